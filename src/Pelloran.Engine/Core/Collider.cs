@@ -1,0 +1,8 @@
+namespace Pelloran.Engine;
+
+/// <summary>Base of every collider; shapes and trigger pairing live in the physics world.</summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>A trigger reports overlaps instead of blocking.</summary>
+    public bool IsTrigger { get; set; }
+}

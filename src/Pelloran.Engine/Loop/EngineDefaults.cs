@@ -1,0 +1,15 @@
+namespace Pelloran.Engine;
+
+/// <summary>Engine-wide authored defaults, kept in one place.</summary>
+public static class EngineDefaults
+{
+    public const float FixedStep = 0.02f;
+    public const int TargetFrameRate = 60;
+    public const int VSyncCount = 1;
+    public const float MaxDeltaTime = 0.1f;
+    public const double TestFrameDelta = 1.0 / 60.0;
+    public const int HeadlessScreenWidth = 540;
+    public const int HeadlessScreenHeight = 960;
+    /// <summary>Fixed-step accumulator tolerance, so 50 steps of 0.02 fit one second of 1/60 frames.</summary>
+    public const double FixedStepTolerance = 1e-6;
+}

@@ -1,0 +1,534 @@
+using System.Collections.Concurrent;
+
+namespace Pelloran.Engine;
+
+/// <summary>Options of one host run.</summary>
+public sealed class EngineHostOptions
+{
+    /// <summary>Frame clock; real when null.</summary>
+    public IFrameClock? Clock { get; init; }
+    public IInputSource? Input { get; init; }
+    public int ScreenWidth { get; init; } = EngineDefaults.HeadlessScreenWidth;
+    public int ScreenHeight { get; init; } = EngineDefaults.HeadlessScreenHeight;
+}
+
+/// <summary>The single-threaded frame loop: clock, fixed steps, input, updates, async, and the slots the engine's systems fill.</summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? _threadCurrent;
+    private static EngineHost? _lastCreated;
+
+    /// <summary>The host of this thread, else the most recently created one.</summary>
+    public static EngineHost? Current => _threadCurrent ?? _lastCreated;
+
+    private readonly IFrameClock _clock;
+    private readonly List<Action>[] _phases;
+    private readonly List<Action> _fixedSystems = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, double Due)> _delayedDestroys = new();
+    private readonly List<GameObject> _createdWhileSuspended = new();
+    private readonly ConcurrentQueue<AppEvent> _appEvents = new();
+    private int _wakeSuspended;
+    private double _accumulator;
+    private bool _behavioursDirty;
+    private volatile bool _quitRequested;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        _clock = options.Clock ?? new RealFrameClock();
+        InputSource = options.Input ?? new NoInput();
+        _phases = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _phases.Length; i++) _phases[i] = new List<Action>();
+        Time.Reset();
+        Input.State = new InputState();
+        Screen.Width = options.ScreenWidth;
+        Screen.Height = options.ScreenHeight;
+        SyncContext = new LoopSynchronizationContext(Environment.CurrentManagedThreadId);
+        Scenes = new SceneRegistry(this);
+        _lastCreated = this;
+        _threadCurrent = this;
+    }
+
+    public SceneRegistry Scenes { get; }
+    public LoopSynchronizationContext SyncContext { get; }
+    public IInputSource InputSource { get; set; }
+
+    /// <summary>Whether the app has focus (focus events change it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Whether the app is paused (minimised).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the quit sequence ran; the run loop stops after this frame.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Frame rate the window aims for; the window applies it.</summary>
+    public int TargetFrameRate { get; set; } = EngineDefaults.TargetFrameRate;
+    public int VSyncCount { get; set; } = EngineDefaults.VSyncCount;
+
+    /// <summary>Raised on focus changes, after the behaviours' handlers.</summary>
+    public event Action<bool>? FocusChanged;
+    /// <summary>Raised on pause changes, after the behaviours' handlers.</summary>
+    public event Action<bool>? PauseChanged;
+    /// <summary>Raised in the quit sequence, after OnApplicationQuit and before the flush.</summary>
+    public event Action? Quitting;
+    /// <summary>Raised when pending saves must reach the disk now (focus loss, pause, quit).</summary>
+    public event Action? FlushRequested;
+    /// <summary>Raised after a scene was built and woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Adds a system to a frame phase; systems of a phase run in registration order.</summary>
+    public void Register(FramePhase phase, Action tick)
+    {
+        if (phase == FramePhase.FixedStep) { RegisterFixed(tick); return; }
+        _phases[(int)phase].Add(tick);
+    }
+
+    public void Unregister(FramePhase phase, Action tick)
+    {
+        if (phase == FramePhase.FixedStep) _fixedSystems.Remove(tick);
+        else _phases[(int)phase].Remove(tick);
+    }
+
+    /// <summary>Adds a system that runs in each fixed step after FixedUpdate (physics).</summary>
+    public void RegisterFixed(Action step) => _fixedSystems.Add(step);
+
+    // ---------------- frame ----------------
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame()
+    {
+        var prevCtx = SynchronizationContext.Current;
+        var prevHost = _threadCurrent;
+        _threadCurrent = this;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(prevCtx);
+            _threadCurrent = prevHost;
+        }
+    }
+
+    private void RunFrame()
+    {
+        // Clock
+        var raw = _clock.NextDelta();
+        var unscaled = (float)Math.Clamp(raw, 0, EngineDefaults.MaxDeltaTime);
+        var scaled = unscaled * Time.TimeScale;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.FrameDeltaTime = scaled;
+        Time.UnscaledElapsed += unscaled;
+        var frameStartScaled = Time.Elapsed;
+        Time.Elapsed += scaled;
+        RunPhase(FramePhase.Clock);
+
+        // Fixed steps, by accumulator of scaled time
+        _accumulator += scaled;
+        var stepTime = frameStartScaled;
+        while (_accumulator + EngineDefaults.FixedStepTolerance >= EngineDefaults.FixedStep)
+        {
+            _accumulator -= EngineDefaults.FixedStep;
+            stepTime += EngineDefaults.FixedStep;
+            Time.FixedElapsed = stepTime;
+            Time.InFixedStep = true;
+            try
+            {
+                RunPendingStarts();
+                ForEachBehaviour(CallbackMask.FixedUpdate, static b => b.CallFixedUpdate(), "FixedUpdate");
+                foreach (var s in Snapshot(_fixedSystems)) SafeRun(s, "fixed step");
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (_accumulator < 0) _accumulator = 0;
+
+        // Input and app events
+        Input.State.ClearEdges();
+        try { InputSource.Sample(Input.State); } catch (Exception ex) { Log.Exception(ex, "input"); }
+        ProcessAppEvents();
+        RunPhase(FramePhase.Input);
+
+        // Update
+        RunPendingStarts();
+        ForEachBehaviour(CallbackMask.Update, static b => b.CallUpdate(), "Update");
+        RunPhase(FramePhase.Update);
+
+        // Async continuations, then the other slots
+        SyncContext.Drain();
+        RunPhase(FramePhase.Async);
+        RunPhase(FramePhase.Routines);
+        RunPhase(FramePhase.Tweens);
+        RunPhase(FramePhase.Animation);
+        RunPhase(FramePhase.Navigation);
+        ForEachBehaviour(CallbackMask.LateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
+        RunPhase(FramePhase.LateUpdate);
+        RunPhase(FramePhase.Camera);
+        RunPhase(FramePhase.Render);
+
+        // End of frame
+        RunDelayedDestroys();
+        RunDestroyQueue();
+        Scenes.RunPendingLoad();
+        RunPhase(FramePhase.EndOfFrame);
+        if (_behavioursDirty) { _behaviours.RemoveAll(b => b.TornDown); _behavioursDirty = false; }
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        var list = _phases[(int)phase];
+        if (list.Count == 0) return;
+        foreach (var a in Snapshot(list)) SafeRun(a, phase.ToString());
+    }
+
+    private readonly List<Action> _snapshot = new();
+
+    private List<Action> Snapshot(List<Action> list)
+    {
+        // Phases are not re-entrant, so one scratch list serves them all.
+        _snapshot.Clear();
+        _snapshot.AddRange(list);
+        return _snapshot;
+    }
+
+    private static void SafeRun(Action a, string where)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, where); }
+    }
+
+    private void ForEachBehaviour(CallbackMask mask, Action<Behaviour> call, string name)
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Overrides & mask) == 0 || !b.Started || b.Destroyed || !b.Enabled) continue;
+            if (!b.GameObject.ActiveInHierarchy) continue;
+            Invoke(b, name, call);
+        }
+    }
+
+    /// <summary>Runs a callback of a behaviour, logging a throw with the object path and type.</summary>
+    internal static void Invoke(Behaviour b, string name, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception ex) { Log.Exception(ex, $"{name} of {b.GameObject.Transform.Path} ({b.GetType().Name})"); }
+    }
+
+    internal static void Invoke(Behaviour b, string name, Action call)
+    {
+        try { call(); }
+        catch (Exception ex) { Log.Exception(ex, $"{name} of {b.GameObject.Transform.Path} ({b.GetType().Name})"); }
+    }
+
+    /// <summary>Runs frames until the condition holds or the quit sequence ran; returns false on quit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = int.MaxValue)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (HasQuit) return false;
+            Frame();
+        }
+        return condition();
+    }
+
+    // ---------------- lifecycle ----------------
+
+    internal void OnObjectCreated(GameObject go)
+    {
+        if (_wakeSuspended > 0) _createdWhileSuspended.Add(go);
+    }
+
+    internal void SuspendWake() => _wakeSuspended++;
+
+    internal void ResumeWake()
+    {
+        if (--_wakeSuspended > 0) return;
+        var created = _createdWhileSuspended.ToArray();
+        _createdWhileSuspended.Clear();
+        var set = new HashSet<GameObject>(created);
+        foreach (var go in created)
+        {
+            var p = go.Transform.Parent;
+            if (p is not null && set.Contains(p.GameObject)) continue;   // woken with its top-most new ancestor
+            WakeTree(go);
+        }
+    }
+
+    private void WakeTree(GameObject go)
+    {
+        if (go.Destroyed || !go.ActiveInHierarchy) return;
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b && !b.Destroyed && !b.Awoken) WakeBehaviour(b);
+        foreach (var child in go.Transform.ChildList.ToArray()) WakeTree(child.GameObject);
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        if (_wakeSuspended > 0) return;
+        if (b.GameObject.ActiveInHierarchy) WakeBehaviour(b);
+    }
+
+    private void WakeBehaviour(Behaviour b)
+    {
+        b.Awoken = true;
+        _behaviours.Add(b);
+        Invoke(b, "Awake", static x => x.CallAwake());
+        if (!b.Destroyed && b.Enabled && b.GameObject.ActiveInHierarchy) EnableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        Invoke(b, "OnEnable", static x => x.CallOnEnable());
+        if (!b.Started && !_pendingStarts.Contains(b)) _pendingStarts.Add(b);
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Invoke(b, "OnDisable", static x => x.CallOnDisable());
+        BehaviourDisabled?.Invoke(b);
+    }
+
+    /// <summary>Raised after a behaviour's OnDisable (deactivation, disabling or teardown); routines end on it.</summary>
+    public event Action<Behaviour>? BehaviourDisabled;
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (_wakeSuspended > 0 && active) return;   // woken when the build ends
+        Propagate(go, active);
+    }
+
+    private void Propagate(GameObject go, bool active)
+    {
+        if (go.Destroyed) return;
+        if (active && !go.ActiveSelf) return;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not Behaviour b || b.Destroyed) continue;
+            if (active)
+            {
+                if (!b.Awoken) WakeBehaviour(b);
+                else if (b.Enabled) EnableBehaviour(b);
+            }
+            else if (b.Awoken) DisableBehaviour(b);
+        }
+        foreach (var child in go.Transform.ChildList.ToArray())
+            if (child.GameObject.ActiveSelf) Propagate(child.GameObject, active);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        for (var i = 0; i < _pendingStarts.Count; i++)
+        {
+            var b = _pendingStarts[i];
+            if (b.Destroyed || b.Started) { _pendingStarts.RemoveAt(i--); continue; }
+            if (!b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            _pendingStarts.RemoveAt(i--);
+            b.Started = true;
+            Invoke(b, "Start", static x => x.CallStart());
+        }
+    }
+
+    /// <summary>Runs a behaviour's Start now if it is still pending (before its first trigger).</summary>
+    internal void RunStartIfPending(Behaviour b)
+    {
+        if (b.Started) return;
+        _pendingStarts.Remove(b);
+        b.Started = true;
+        Invoke(b, "Start", static x => x.CallStart());
+    }
+
+    // ---------------- destroy ----------------
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        foreach (var d in _delayedDestroys) if (d.Obj == obj) return;
+        _delayedDestroys.Add((obj, Time.Elapsed + delay));
+    }
+
+    private void RunDelayedDestroys()
+    {
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (obj.Destroyed) { _delayedDestroys.RemoveAt(i--); continue; }
+            if (Time.Elapsed + 1e-9 < due) continue;
+            _delayedDestroys.RemoveAt(i--);
+            DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.Destroyed) return;
+        if (obj is GameObject go) MarkTree(go);
+        else obj.Destroyed = true;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkTree(GameObject go)
+    {
+        go.Destroyed = true;
+        foreach (var c in go.Components) c.Destroyed = true;
+        foreach (var child in go.Transform.ChildList) MarkTree(child.GameObject);
+    }
+
+    internal void RunDestroyQueue()
+    {
+        // Teardown callbacks may destroy more; keep going until the queue is empty.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) TearDown(obj);
+        }
+    }
+
+    private void TearDown(EngineObject obj)
+    {
+        if (obj.TornDown) return;
+        if (obj is GameObject go)
+        {
+            TearDownTree(go);
+            if (go.Transform.Parent is { } p) p.ChildList.Remove(go.Transform);
+            else go.LeaveSceneRoots();
+            return;
+        }
+        obj.TornDown = true;
+        if (obj is Behaviour b) TearDownBehaviour(b);
+        if (obj is Component c) c.GameObject.RemoveComponent(c);
+    }
+
+    private void TearDownTree(GameObject go)
+    {
+        if (go.TornDown) return;
+        go.TornDown = true;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.TornDown) continue;
+            c.TornDown = true;
+            if (c is Behaviour b) TearDownBehaviour(b);
+        }
+        foreach (var child in go.Transform.ChildList.ToArray()) TearDownTree(child.GameObject);
+    }
+
+    private void TearDownBehaviour(Behaviour b)
+    {
+        if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Invoke(b, "OnDisable", static x => x.CallOnDisable());
+            BehaviourDisabled?.Invoke(b);
+        }
+        if (b.Awoken) Invoke(b, "OnDestroy", static x => x.CallOnDestroy());
+        try { b.CancelDestroyToken(); } catch (Exception ex) { Log.Exception(ex, $"destroy token of {b}"); }
+        _pendingStarts.Remove(b);
+        _behavioursDirty = true;
+    }
+
+    internal void OnSceneLoaded(Scene scene)
+    {
+        try { SceneLoaded?.Invoke(scene); } catch (Exception ex) { Log.Exception(ex, "scene loaded"); }
+    }
+
+    // ---------------- app events ----------------
+
+    private enum AppEventKind { Focus, Pause, Quit }
+    private readonly record struct AppEvent(AppEventKind Kind, bool Value);
+
+    /// <summary>Queues a focus change (from the window, a test or another thread); handled in the next input phase.</summary>
+    public void SendFocus(bool hasFocus) => _appEvents.Enqueue(new AppEvent(AppEventKind.Focus, hasFocus));
+
+    /// <summary>Queues a pause change.</summary>
+    public void SendPause(bool paused) => _appEvents.Enqueue(new AppEvent(AppEventKind.Pause, paused));
+
+    /// <summary>Asks for the quit sequence; safe from any thread (signals).</summary>
+    public void RequestQuit()
+    {
+        _quitRequested = true;
+        _appEvents.Enqueue(new AppEvent(AppEventKind.Quit, true));
+    }
+
+    public bool QuitRequested => _quitRequested;
+
+    private void ProcessAppEvents()
+    {
+        while (_appEvents.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case AppEventKind.Focus: ApplyFocus(e.Value); break;
+                case AppEventKind.Pause: ApplyPause(e.Value); break;
+                case AppEventKind.Quit: RunQuitSequence(); break;
+            }
+        }
+    }
+
+    private void ApplyFocus(bool value)
+    {
+        if (HasFocus == value || HasQuit) return;
+        HasFocus = value;
+        ForEachAwake(CallbackMask.Focus, b => b.CallOnApplicationFocus(value), "OnApplicationFocus");
+        try { FocusChanged?.Invoke(value); } catch (Exception ex) { Log.Exception(ex, "focus listeners"); }
+        if (!value) RequestFlush();
+    }
+
+    private void ApplyPause(bool value)
+    {
+        if (IsPaused == value || HasQuit) return;
+        IsPaused = value;
+        ForEachAwake(CallbackMask.Pause, b => b.CallOnApplicationPause(value), "OnApplicationPause");
+        try { PauseChanged?.Invoke(value); } catch (Exception ex) { Log.Exception(ex, "pause listeners"); }
+        if (value) RequestFlush();
+    }
+
+    /// <summary>Focus loss, then pause, then OnApplicationQuit, then the final flush: a desktop close acts like a backgrounded phone app.</summary>
+    private void RunQuitSequence()
+    {
+        if (HasQuit) return;
+        Log.Info("quit: focus lost, paused, quitting");
+        if (HasFocus) ApplyFocus(false);
+        if (!IsPaused) ApplyPause(true);
+        ForEachAwake(CallbackMask.Quit, b => b.CallOnApplicationQuit(), "OnApplicationQuit");
+        try { Quitting?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "quit listeners"); }
+        RequestFlush();
+        Log.Info("quit: final flush done");
+        HasQuit = true;
+    }
+
+    private void RequestFlush()
+    {
+        try { FlushRequested?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "flush"); }
+    }
+
+    private void ForEachAwake(CallbackMask mask, Action<Behaviour> call, string name)
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Overrides & mask) == 0 || b.Destroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            Invoke(b, name, call);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_lastCreated == this) _lastCreated = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+}
