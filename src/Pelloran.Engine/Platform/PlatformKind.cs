@@ -1,0 +1,9 @@
+namespace Pelloran.Engine;
+
+/// <summary>The kind of device the app believes it runs on.</summary>
+public enum PlatformKind
+{
+    Desktop,
+    Android,
+    Ios,
+}

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// Replaces a file so that a complete copy exists at every instant, whatever moment the process dies:
+/// the new text goes to <c>.tmp</c> and is forced to disk, the current file is copied to <c>.bak</c> the
+/// same way, the <c>.tmp</c> is renamed over the file, and the folder is forced to disk.
+/// </summary>
+internal static class AtomicFile
+{
+    public static void Replace(string path, ReadOnlySpan<byte> contents)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+
+        string tmp = path + ".tmp";
+        WriteDurably(tmp, contents);
+
+        if (File.Exists(path))
+        {
+            // .bak is also replaced by rename, so it too is whole at every instant.
+            string bakTmp = path + ".bak.tmp";
+            WriteDurably(bakTmp, File.ReadAllBytes(path));
+            File.Move(bakTmp, path + ".bak", overwrite: true);
+        }
+
+        File.Move(tmp, path, overwrite: true);
+        SyncFolder(folder);
+    }
+
+    private static void WriteDurably(string path, ReadOnlySpan<byte> contents)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(contents);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Makes the renames themselves durable; best effort, as not every system can sync a folder.</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = Native.open(folder, 0);
+            if (fd < 0) return;
+            Native.fsync(fd);
+            Native.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// The small preference store, <c>&lt;data&gt;/prefs.json</c>, holding texts, integers and floats apart
+/// from the save file. Same durability as <see cref="SaveFile"/>: changes are written at the end of the
+/// frame or at once by <see cref="Save"/>.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly DurableJsonStore _store;
+
+    public Preferences(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        _store = new DurableJsonStore(Path.Combine(dataFolder, AppDefaults.PreferencesFileName), "Preferences",
+            unscaledSeconds, utcNow, log);
+    }
+
+    /// <summary>Full path of the preference file.</summary>
+    public string FilePath => _store.FilePath;
+
+    public bool HasPendingChanges => _store.HasPendingChanges;
+
+    public int WriteCount => _store.WriteCount;
+
+    internal int WriteAttempts => _store.WriteAttempts;
+
+    public string GetString(string key, string defaultValue = "") => Get<string?>(key, defaultValue) ?? defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, JsonSerializer.Serialize(value, SaveJson.Options));
+    }
+
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.Serialize(value, SaveJson.Options));
+
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.Serialize(value, SaveJson.Options));
+
+    public bool HasKey(string key)
+    {
+        CheckKey(key);
+        return _store.TryGetRaw(key, out _);
+    }
+
+    public void DeleteKey(string key)
+    {
+        CheckKey(key);
+        _store.Remove(key);
+    }
+
+    public void DeleteAll() => _store.Clear();
+
+    /// <summary>Writes pending changes now; false when the write failed and will be retried.</summary>
+    public bool Save() => _store.Flush();
+
+    /// <summary>Called by the loop at the end of each frame: writes once if anything changed.</summary>
+    public void EndOfFrame() => _store.EndOfFrame();
+
+    private T Get<T>(string key, T defaultValue)
+    {
+        CheckKey(key);
+        return _store.TryDecode<T>(key, out var value) ? value : defaultValue;
+    }
+
+    private void Set(string key, string raw)
+    {
+        CheckKey(key);
+        _store.SetRaw(key, raw);
+    }
+
+    private static void CheckKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A preference key must be a non-empty text.", nameof(key));
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// The game's save file, <c>&lt;data&gt;/PelloranData.json</c>: one JSON object of key → value.
+/// A value is encoded when it is saved and decoded afresh at every load. Changes are written once at
+/// the end of the frame (or at once by <see cref="Flush"/>), and no read or write failure reaches the
+/// caller: it is logged and play goes on.
+/// </summary>
+public sealed class SaveFile
+{
+    private readonly DurableJsonStore _store;
+
+    /// <param name="dataFolder">Folder of the file; created at the first write.</param>
+    /// <param name="unscaledSeconds">Loop time, for spacing retries of a failed write.</param>
+    /// <param name="utcNow">Wall clock, for naming an unreadable file that is moved aside.</param>
+    /// <param name="log">Receives warnings and errors.</param>
+    public SaveFile(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        _store = new DurableJsonStore(Path.Combine(dataFolder, AppDefaults.SaveFileName), "Save file",
+            unscaledSeconds, utcNow, log);
+    }
+
+    /// <summary>Full path of the save file.</summary>
+    public string FilePath => _store.FilePath;
+
+    /// <summary>True while a change waits to be written.</summary>
+    public bool HasPendingChanges => _store.HasPendingChanges;
+
+    /// <summary>Completed writes since the file was opened.</summary>
+    public int WriteCount => _store.WriteCount;
+
+    internal int WriteAttempts => _store.WriteAttempts;
+
+    /// <summary>Stores a copy of <paramref name="value"/> as it is now; later changes to it need another save.</summary>
+    public void Save<T>(string key, T value)
+    {
+        CheckKey(key);
+        string raw;
+        try
+        {
+            raw = JsonSerializer.Serialize(value, SaveJson.Options);
+        }
+        catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException)
+        {
+            throw new ArgumentException($"Save \"{key}\": a {typeof(T).Name} cannot be stored: {e.Message}", nameof(value), e);
+        }
+        _store.SetRaw(key, raw);
+    }
+
+    /// <summary>A fresh copy of the value under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or unreadable.</summary>
+    public T Load<T>(string key, T defaultValue)
+    {
+        CheckKey(key);
+        return _store.TryDecode<T>(key, out var value) ? value : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        CheckKey(key);
+        return _store.TryGetRaw(key, out _);
+    }
+
+    public void DeleteKey(string key)
+    {
+        CheckKey(key);
+        _store.Remove(key);
+    }
+
+    public void DeleteAll() => _store.Clear();
+
+    /// <summary>The stored keys, in the order they were first saved.</summary>
+    public string[] GetKeys() => _store.Keys();
+
+    /// <summary>Writes pending changes now; false when the write failed and will be retried.</summary>
+    public bool Flush() => _store.Flush();
+
+    /// <summary>Called by the loop at the end of each frame: writes once if anything changed.</summary>
+    public void EndOfFrame() => _store.EndOfFrame();
+
+    private static void CheckKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A save key must be a non-empty text.", nameof(key));
+    }
+}
