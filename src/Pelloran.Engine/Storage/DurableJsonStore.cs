@@ -245,6 +245,6 @@ internal sealed class DurableJsonStore
     private void Write(LogLevel level, string text)
     {
         if (_log is not null) _log.Write(level, text);
-        else Console.Error.WriteLine($"[{level}] {text}");
+        else Log.Write(level, text);
     }
 }
