@@ -3,6 +3,9 @@ namespace Pelloran.Engine;
 /// <summary>One started play, as the silent backend saw it.</summary>
 public sealed record AudioPlayRecord(string ClipName, float Volume, float Pitch, bool Loop, AudioVoiceKind Kind, double Time);
 
+/// <summary>A live voice of the silent backend as it stands now; <c>Position</c> is in clip seconds.</summary>
+public readonly record struct NullVoiceState(string ClipName, float Volume, float Pitch, bool Loop, bool IsPlaying, bool IsPaused, double Position);
+
 /// <summary>
 /// A silent backend that keeps time as a device would: a one-shot ends after its length
 /// divided by its pitch, a loop runs until stopped. Every start is recorded by clip name
@@ -29,6 +32,9 @@ public sealed class NullAudioBackend : IAudioBackend
     public IReadOnlyList<string> PlayingClips => _voices.Where(v => v.IsPlaying).Select(v => v.Clip.Name).ToList();
 
     public bool IsPlaying(string clipName) => _voices.Any(v => v.IsPlaying && v.Clip.Name == clipName);
+
+    /// <summary>Voices created and not yet disposed, oldest first.</summary>
+    public IReadOnlyList<NullVoiceState> Voices => _voices.Select(v => v.State).ToList();
 
     /// <summary>Voices created and not yet disposed.</summary>
     public int VoiceCount => _voices.Count;
@@ -70,6 +76,8 @@ public sealed class NullAudioBackend : IAudioBackend
         public AudioClip Clip { get; }
 
         public bool IsPlaying => _started && !_paused;
+
+        public NullVoiceState State => new(Clip.Name, _volume, _pitch, _loop, IsPlaying, _started && _paused, _position);
 
         public void Play()
         {
