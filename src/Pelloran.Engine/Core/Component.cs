@@ -13,6 +13,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    /// <summary>The object, or null before the component is attached.</summary>
+    protected internal GameObject? TryGameObject => _gameObject;
+
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
     public bool CompareTag(string tag) => GameObject.Tag == tag;

@@ -50,16 +50,22 @@ public static class Input
 {
     internal static InputState State = new();
 
+    /// <summary>Set while a system modal is open: game reads then show no press.</summary>
+    internal static bool Suppressed;
+
+    /// <summary>The raw sample, never filtered (UI hit-testing reads this).</summary>
+    public static InputState Raw => State;
+
     /// <summary>Pointer position in pixels, origin bottom-left, y up.</summary>
     public static Vector2 PointerPosition => State.PointerPosition;
-    public static bool PointerHeld => State.PointerHeld;
-    public static bool PointerDown => State.PointerDown;
-    public static bool PointerUp => State.PointerUp;
+    public static bool PointerHeld => !Suppressed && State.PointerHeld;
+    public static bool PointerDown => !Suppressed && State.PointerDown;
+    public static bool PointerUp => !Suppressed && State.PointerUp;
 
     /// <summary>Mouse-style reads of the primary button (button 0 only).</summary>
-    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
+    public static bool GetMouseButton(int button) => button == 0 && PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && PointerUp;
     public static Vector2 MousePosition => State.PointerPosition;
 
     public static bool GetKey(Key key) => State.KeysHeld.Contains(key);

@@ -44,6 +44,7 @@ public sealed class EngineHost : IDisposable
         for (var i = 0; i < _phases.Length; i++) _phases[i] = new List<Action>();
         Time.Reset();
         Input.State = new InputState();
+        Input.Suppressed = false;
         Screen.Width = options.ScreenWidth;
         Screen.Height = options.ScreenHeight;
         SyncContext = new LoopSynchronizationContext(Environment.CurrentManagedThreadId);
@@ -79,6 +80,20 @@ public sealed class EngineHost : IDisposable
     public event Action? FlushRequested;
     /// <summary>Raised after a scene was built and woken.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    private readonly Dictionary<Type, object> _systems = new();
+
+    /// <summary>The host's single instance of an engine system, created on first use (a physics world, the UI).</summary>
+    public T GetSystem<T>(Func<EngineHost, T> create) where T : class
+    {
+        if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _systems[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The system of type T if it was created.</summary>
+    public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Adds a system to a frame phase; systems of a phase run in registration order.</summary>
     public void Register(FramePhase phase, Action tick)

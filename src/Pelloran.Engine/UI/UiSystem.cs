@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Pelloran.Engine.UI;
+
+/// <summary>The host's UI: canvases, per-frame hit-testing of the pointer, clicks, and test helpers.</summary>
+public sealed class UiSystem
+{
+    private readonly EngineHost _host;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _order = new();
+    private int _created;
+    private Button? _pressed;
+
+    private UiSystem(EngineHost host)
+    {
+        _host = host;
+        host.Register(FramePhase.Input, Tick);
+    }
+
+    /// <summary>The running host's UI system.</summary>
+    public static UiSystem Get() => (EngineHost.Current ?? throw new InvalidOperationException("no running EngineHost")).GetSystem(h => new UiSystem(h));
+
+    /// <summary>Turns a screen point into a world ray, for world canvases; set by the camera layer.</summary>
+    public static Func<Vector2, (Vector3 Origin, Vector3 Direction)?>? ScreenRay { get; set; }
+
+    /// <summary>The topmost raycast target under the pointer this frame, or null.</summary>
+    public Graphic? Hovered { get; private set; }
+
+    /// <summary>True when the pointer is over any raycast target.</summary>
+    public bool IsPointerOverUi => Hovered is not null;
+
+    /// <summary>True when the current press began over UI (the raw pointer still reports it).</summary>
+    public bool PressBeganOverUi { get; private set; }
+
+    private int _modalDepth;
+
+    /// <summary>While a modal on the system canvas is open, game pointer reads show no press and only the system canvas is clickable.</summary>
+    public bool ModalOpen => _modalDepth > 0;
+
+    public void PushModal() { _modalDepth++; Input.Suppressed = true; }
+
+    public void PopModal()
+    {
+        if (_modalDepth > 0) _modalDepth--;
+        Input.Suppressed = _modalDepth > 0;
+    }
+
+    internal void Register(Canvas c)
+    {
+        c.CreationIndex = _created++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Canvases from the top of the screen down: system, overlays by sort order, then world canvases.</summary>
+    public IReadOnlyList<Canvas> CanvasesTopFirst()
+    {
+        _order.Clear();
+        foreach (var c in _canvases) if (c.IsAlive() && c.IsActiveAndEnabled) _order.Add(c);
+        _order.Sort(static (a, b) =>
+        {
+            int Rank(Canvas c) => c.IsSystem ? 2 : c.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
+            var r = Rank(b).CompareTo(Rank(a));
+            if (r != 0) return r;
+            var s = b.SortOrder.CompareTo(a.SortOrder);
+            return s != 0 ? s : b.CreationIndex.CompareTo(a.CreationIndex);
+        });
+        return _order;
+    }
+
+    private void Tick()
+    {
+        foreach (var c in _canvases) if (c.IsAlive()) c.Fit();
+        var s = Input.State;
+        Hovered = HitTest(s.PointerPosition);
+        if (s.PointerDown)
+        {
+            PressBeganOverUi = Hovered is not null;
+            _pressed = ButtonOf(Hovered);
+            if (_pressed is not null && !_pressed.IsInteractableInHierarchy) _pressed = null;
+            if (_pressed is not null) _pressed.IsPressed = true;
+        }
+        if (_pressed is not null && s.PointerHeld && !s.PointerUp)
+            _pressed.IsPressed = ButtonOf(Hovered) == _pressed;
+        if (s.PointerUp)
+        {
+            var released = ButtonOf(Hovered);
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null)
+            {
+                pressed.IsPressed = false;
+                if (released == pressed && pressed.IsAlive()) pressed.Click();
+            }
+        }
+        if (!s.PointerHeld && !s.PointerUp) PressBeganOverUi = PressBeganOverUi && s.PointerDown;
+    }
+
+    private static Button? ButtonOf(Graphic? g)
+    {
+        for (var t = g?.Transform; t is not null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b is not null && b.IsActiveAndEnabled) return b;
+            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost raycast target at a screen point (pixels, y up), or null.</summary>
+    public Graphic? HitTest(Vector2 screen)
+    {
+        foreach (var c in CanvasesTopFirst())
+        {
+            if (ModalOpen && !c.IsSystem) continue;
+            if (c.RenderMode == CanvasRenderMode.ScreenOverlay)
+            {
+                var hit = HitTree(c.GameObject, new Vector3(screen, 0));
+                if (hit is not null) return hit;
+            }
+        }
+        if (ModalOpen || ScreenRay?.Invoke(screen) is not { } ray) return null;
+        Graphic? best = null;
+        var bestDist = float.MaxValue;
+        foreach (var c in CanvasesTopFirst())
+        {
+            if (c.RenderMode != CanvasRenderMode.WorldSpace) continue;
+            foreach (var g in c.GetComponentsInChildren<Graphic>())
+            {
+                if (!IsTarget(g)) continue;
+                var n = g.Transform.Forward;
+                var denom = Vector3.Dot(n, ray.Direction);
+                if (MathF.Abs(denom) < 1e-6f) continue;
+                var d = Vector3.Dot(g.Transform.Position - ray.Origin, n) / denom;
+                if (d < 0 || d >= bestDist) continue;
+                if (!g.Rect.ContainsWorldPoint(ray.Origin + ray.Direction * d)) continue;
+                best = g; bestDist = d;
+            }
+        }
+        return best;
+    }
+
+    private static bool IsTarget(Graphic g)
+    {
+        if (!g.RaycastTarget || !g.IsActiveAndEnabled) return false;
+        for (var t = g.Transform; t is not null; t = t.Parent)
+            foreach (var grp in t.GameObject.GetComponents<CanvasGroup>())
+                if (grp.Enabled && !grp.BlocksRaycasts) return false;
+        return true;
+    }
+
+    // Later siblings and children draw on top, so search them first.
+    private static Graphic? HitTree(GameObject go, Vector3 point)
+    {
+        if (!go.ActiveSelf || go.Destroyed) return null;
+        foreach (var grp in go.GetComponents<CanvasGroup>())
+            if (grp.Enabled && !grp.BlocksRaycasts) return null;
+        var children = go.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTree(children[i].GameObject, point);
+            if (hit is not null) return hit;
+        }
+        var g = go.GetComponent<Graphic>();
+        if (g is not null && g.RaycastTarget && g.IsActiveAndEnabled && g.GameObject.GetComponent<RectTransform>() is { } rect && rect.ContainsWorldPoint(point))
+            return g;
+        return null;
+    }
+
+    /// <summary>Finds a UI object by its path from the canvas root ("HUD/Coin/Label").</summary>
+    public GameObject? Find(string path)
+    {
+        foreach (var c in _canvases)
+        {
+            if (!c.IsAlive()) continue;
+            var root = c.Transform;
+            var rootName = root.GameObject.Name;
+            if (path == rootName) return root.GameObject;
+            if (path.StartsWith(rootName + "/", StringComparison.Ordinal) && root.Find(path[(rootName.Length + 1)..]) is { } t) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The screen point a test presses to click a button; throws when it is missing, hidden or covered, naming the cover.</summary>
+    public Vector2 ClickPointOf(string path)
+    {
+        var go = Find(path) ?? throw new InvalidOperationException($"no UI object at '{path}'");
+        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' has no Button");
+        if (!button.IsActiveAndEnabled) throw new InvalidOperationException($"button '{path}' is hidden");
+        var rect = go.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{path}' has no RectTransform");
+        var c = rect.WorldCenter;
+        var point = new Vector2(c.X, c.Y);
+        var canvas = go.GetComponentInParent<Canvas>();
+        if (canvas?.RenderMode == CanvasRenderMode.WorldSpace)
+            throw new InvalidOperationException($"'{path}' is on a world canvas; click it through the camera");
+        var hit = HitTest(point);
+        if (hit is null) throw new InvalidOperationException($"button '{path}' catches no pointer at {point}");
+        if (ButtonOf(hit) != button) throw new InvalidOperationException($"button '{path}' is covered by '{hit.Transform.Path}'");
+        if (!button.IsInteractableInHierarchy) throw new InvalidOperationException($"button '{path}' is not interactable");
+        return point;
+    }
+
+    /// <summary>One line per UI object: path, active, text, fill, alpha, interactable.</summary>
+    public string DumpUi()
+    {
+        var sb = new StringBuilder();
+        foreach (var c in CanvasesTopFirst().ToArray()) Dump(c.GameObject, sb);
+        return sb.ToString();
+    }
+
+    private static void Dump(GameObject go, StringBuilder sb)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(go.Transform.Path).Append(" | active=").Append(go.ActiveInHierarchy ? "1" : "0");
+        if (go.GetComponent<Text>() is { } text) sb.Append(" | text=\"").Append(text.PlainText).Append('"');
+        if (go.GetComponent<Image>() is { Type: ImageType.Filled } img) sb.Append(" | fill=").Append(img.FillAmount.ToString("0.###", inv));
+        if (go.GetComponent<Graphic>() is { } g) sb.Append(" | alpha=").Append(g.EffectiveAlpha.ToString("0.###", inv));
+        if (go.GetComponent<Button>() is { } b) sb.Append(" | interactable=").Append(b.IsInteractableInHierarchy ? "1" : "0");
+        sb.Append('\n');
+        foreach (var child in go.Transform.ChildList) Dump(child.GameObject, sb);
+    }
+}
