@@ -1,0 +1,16 @@
+namespace Pelloran.Engine;
+
+internal enum TweenState
+{
+    /// <summary>In the pool.</summary>
+    Free,
+
+    /// <summary>Created and running (or waiting for its delay or first frame).</summary>
+    Active,
+
+    /// <summary>Reached its end.</summary>
+    Completed,
+
+    /// <summary>Stopped in place; awaiters are cancelled.</summary>
+    Killed,
+}
