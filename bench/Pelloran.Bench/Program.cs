@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Pelloran.Bench loop");
-        return args.Length == 0 ? 2 : 0;
+        switch (args.Length == 0 ? "" : args[0])
+        {
+            case "nav":
+                return NavBench.Run(args[1..]);
+            default:
+                Console.WriteLine("usage: Pelloran.Bench loop | nav");
+                return args.Length == 0 ? 2 : 0;
+        }
     }
 }

@@ -1,0 +1,8 @@
+namespace Pelloran.Engine;
+
+/// <summary>Outline an obstacle carves out of the grid.</summary>
+public enum NavObstacleShape
+{
+    Box,
+    Cylinder,
+}
