@@ -27,8 +27,8 @@ public static class GameClips
         ["GetCoin"] = GetCoin,
         ["GetScrap"] = GetScrap,
         ["PopScraps"] = PopScraps,
-        ["OpenDialog"] = () => Synth.Sweep(Waveform.Sine, 440f, 880f, 0.12f, 0.6f, SweepCurve.Exponential).Envelope(Adsr.Edges()),
-        ["CloseDialog"] = () => Synth.Sweep(Waveform.Sine, 880f, 440f, 0.12f, 0.6f, SweepCurve.Exponential).Envelope(Adsr.Edges()),
+        ["OpenDialog"] = () => Synth.Sweep(Waveform.Sine, 440f, 880f, 0.12f, 0.45f, SweepCurve.Exponential).Envelope(Adsr.Edges()),
+        ["CloseDialog"] = () => Synth.Sweep(Waveform.Sine, 880f, 440f, 0.12f, 0.45f, SweepCurve.Exponential).Envelope(Adsr.Edges()),
         ["SwingTireTree"] = SwingTireTree,
         ["SpinRoulette"] = SpinRoulette,
         ["ConsumeScrap"] = ConsumeScrap,
@@ -41,8 +41,8 @@ public static class GameClips
         ["LoopWaterCannon"] = LoopWaterCannon,
         ["LoopWasherWater"] = LoopWasherWater,
         ["LoopWasherMech"] = LoopWasherMech,
-        ["ButtonClick"] = () => Synth.Tone(Waveform.Sine, 1000f, 0.04f, 0.7f).Envelope(Adsr.Edges(0.004f)),
-        ["ButtonClickCancel"] = () => Synth.Tone(Waveform.Sine, 600f, 0.05f, 0.7f).Envelope(Adsr.Edges(0.004f)),
+        ["ButtonClick"] = () => Synth.Tone(Waveform.Sine, 1000f, 0.04f, 0.5f).Envelope(Adsr.Edges(0.004f)),
+        ["ButtonClickCancel"] = () => Synth.Tone(Waveform.Sine, 600f, 0.05f, 0.5f).Envelope(Adsr.Edges(0.004f)),
     };
 
     private static readonly Dictionary<string, Func<Signal>> s_music = new()
@@ -106,7 +106,7 @@ public static class GameClips
                 Synth.Tone(Waveform.Sine, 1390f, 0.15f, 0.4f),
                 Synth.Tone(Waveform.Sine, 2130f, 0.15f, 0.25f),
                 Synth.Noise(0.02f, 0.5f, seed: 31).HighPass(2000f))
-            .Decay(0.035f).Envelope(Adsr.Edges(0.001f));
+            .Decay(0.035f).Envelope(Adsr.Edges(0.001f)).Normalize(0.8f);
 
     private static Signal BreakScrap() =>
         Synth.Mix(

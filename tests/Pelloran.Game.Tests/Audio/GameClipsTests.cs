@@ -51,8 +51,9 @@ public class GameClipsTests
         Assert.Equal(44100, clip.SampleRate);
         if (key is not ("StartEngine" or "RunCar") && !key.StartsWith("Loop", StringComparison.Ordinal))
             Assert.InRange(clip.Length, 0.03f - 1e-4f, 0.45f + 1e-4f);
+        // Audible, and built below full scale so nothing was clipped flat.
         float peak = clip.Samples.Max(Math.Abs);
-        Assert.InRange(peak, 0.1f, 1f);
+        Assert.InRange(peak, 0.1f, 0.99f);
         // One-shots fade to silence instead of cutting off with a click.
         if (!key.StartsWith("Loop", StringComparison.Ordinal))
             Assert.InRange(Math.Abs(clip.Samples[^1]), 0f, 0.01f);
