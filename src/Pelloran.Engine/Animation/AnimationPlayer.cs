@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Pelloran.Engine.Animation;
+
+/// <summary>Plays procedural clips on the named child parts of its object, with layers, cross-fades and events.</summary>
+public sealed class AnimationPlayer : Behaviour
+{
+    private readonly List<AnimationLayer> _layers = new();
+    private readonly Dictionary<string, (Transform T, Vector3 Pos, Quaternion Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
+    private readonly Dictionary<AnimationState, float> _eventCursor = new();
+    private readonly Pose _scratch = new();
+    private readonly Dictionary<string, PartOffset> _final = new(StringComparer.Ordinal);
+
+    public AnimationPlayer()
+    {
+        _layers.Add(new AnimationLayer(this, null, 1f));
+    }
+
+    /// <summary>The base layer (index 0).</summary>
+    public AnimationLayer BaseLayer => _layers[0];
+
+    public IReadOnlyList<AnimationLayer> Layers => _layers;
+
+    /// <summary>Adds a layer that drives only the masked parts, on top of the ones below.</summary>
+    public AnimationLayer AddLayer(IEnumerable<string> mask, float weight = 1f)
+    {
+        var layer = new AnimationLayer(this, new HashSet<string>(mask, StringComparer.Ordinal), weight);
+        _layers.Add(layer);
+        return layer;
+    }
+
+    public AnimationState Play(AnimationClip clip, float fade = 0f, float speed = 1f) => BaseLayer.Play(clip, fade, speed);
+    public bool IsPlaying(AnimationClip clip) => BaseLayer.IsPlaying(clip);
+    public void Stop() => BaseLayer.Stop();
+
+    /// <summary>Plays a clip that does not loop and completes when it reaches its end; cancelled when stopped or destroyed.</summary>
+    public Task PlayAndWait(AnimationClip clip, float fade = 0f, float speed = 1f, AnimationLayer? layer = null)
+    {
+        if (clip.Loop) throw new ArgumentException($"clip '{clip.Name}' loops and never ends", nameof(clip));
+        var state = (layer ?? BaseLayer).Play(clip, fade, speed);
+        state.EndWaiter?.TrySetCanceled();
+        state.EndWaiter = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return state.EndWaiter.Task;
+    }
+
+    protected override void Awake()
+    {
+        CaptureRest();
+        AnimationSystem.Get().Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var l in _layers) l.Stop();
+    }
+
+    /// <summary>Records the rest pose of every named descendant; call again after rebuilding the model.</summary>
+    public void CaptureRest()
+    {
+        _rest.Clear();
+        foreach (var t in GameObject.GetComponentsInChildren<Transform>(includeInactive: true))
+            if (t != Transform) _rest.TryAdd(t.GameObject.Name, (t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+    }
+
+    internal void ResetEventCursor(AnimationState s) => _eventCursor[s] = -1f;
+
+    internal void Step(float dt)
+    {
+        if (!IsActiveAndEnabled) return;
+        foreach (var layer in _layers)
+        {
+            foreach (var s in layer.States)
+            {
+                if (s.Stopped) continue;
+                // Weights move linearly toward their targets.
+                if (s.Weight != s.TargetWeight)
+                {
+                    if (s.FadeSpeed <= 0) s.Weight = s.TargetWeight;
+                    else s.Weight = s.Weight < s.TargetWeight ? MathF.Min(s.TargetWeight, s.Weight + s.FadeSpeed * dt) : MathF.Max(s.TargetWeight, s.Weight - s.FadeSpeed * dt);
+                }
+                if (s.Weight <= 0 && s.TargetWeight <= 0) continue;
+                var before = s.Time;
+                s.Time += dt * s.Speed;
+                if (!s.Clip.Loop && s.Time > s.Clip.Length) s.Time = s.Clip.Length;
+                if (s.TargetWeight > 0) RaiseEvents(s, before);
+                if (s.IsFinished && s.EndWaiter is { } w) { s.EndWaiter = null; w.TrySetResult(true); }
+            }
+        }
+        ApplyPose();
+    }
+
+    private void RaiseEvents(AnimationState s, float before)
+    {
+        if (s.Clip.Events.Count == 0) return;
+        if (!_eventCursor.TryGetValue(s, out var cursor)) cursor = -1f;
+        // The cursor is the last clip time (unwrapped) whose events fired; -1 means an event at 0 is still due.
+        var from = cursor < 0 ? -1e-6f : MathF.Max(cursor, before);
+        var to = s.Time;
+        if (to <= from) return;
+        var len = s.Clip.Length;
+        var firstLoop = (int)MathF.Floor(MathF.Max(from, 0) / len);
+        var lastLoop = s.Clip.Loop ? (int)MathF.Floor(to / len) : 0;
+        for (var loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            foreach (var e in s.Clip.Events)
+            {
+                var at = loop * len + e.Time;
+                if (at > from && at <= to) Fire(e.Name);
+                else if (at == 0 && from < 0) Fire(e.Name);
+            }
+        }
+        _eventCursor[s] = to;
+    }
+
+    private void Fire(string name)
+    {
+        foreach (var c in GameObject.GetComponents<Behaviour>())
+        {
+            if (c is not IAnimationEventReceiver r || !c.IsActiveAndEnabled) continue;
+            try { r.OnAnimationEvent(name); }
+            catch (Exception ex) { Log.Exception(ex, $"animation event '{name}' on {c}"); }
+        }
+    }
+
+    private void ApplyPose()
+    {
+        _final.Clear();
+        foreach (var layer in _layers)
+        {
+            var total = 0f;
+            foreach (var s in layer.States) if (!s.Stopped) total += s.Weight;
+            if (total <= 0) continue;
+            var layerWeight = Math.Clamp(layer.Weight, 0, 1) * MathF.Min(total, 1f);
+            // Blend this layer's states into one pose.
+            var blended = new Dictionary<string, PartOffset>(StringComparer.Ordinal);
+            foreach (var s in layer.States)
+            {
+                if (s.Stopped || s.Weight <= 0) continue;
+                _scratch.Clear();
+                var t = s.Clip.Loop ? s.Time % s.Clip.Length : Math.Clamp(s.Time, 0, s.Clip.Length);
+                if (t < 0) t += s.Clip.Length;
+                try { s.Clip.Pose(t, _scratch); }
+                catch (Exception ex) { Log.Exception(ex, $"pose of clip '{s.Clip.Name}'"); continue; }
+                var w = s.Weight / total;
+                foreach (var (part, off) in _scratch.Parts)
+                {
+                    var acc = blended.TryGetValue(part, out var a) ? a : new PartOffset(Vector3.Zero, Vector3.Zero, Vector3.Zero);
+                    blended[part] = new PartOffset(acc.Position + off.Position * w, acc.Euler + off.Euler * w, acc.Scale + off.Scale * w);
+                }
+                // Parts the clip leaves alone keep a unit scale in the blend.
+                foreach (var part in blended.Keys.ToArray())
+                    if (!_scratch.Parts.ContainsKey(part)) { var a = blended[part]; blended[part] = a with { Scale = a.Scale + Vector3.One * w }; }
+            }
+            foreach (var (part, off) in blended)
+            {
+                if (layer.Mask is not null && !layer.Mask.Contains(part)) continue;
+                var below = _final.TryGetValue(part, out var b) ? b : PartOffset.None;
+                _final[part] = new PartOffset(
+                    Vector3.Lerp(below.Position, off.Position, layerWeight),
+                    Vector3.Lerp(below.Euler, off.Euler, layerWeight),
+                    Vector3.Lerp(below.Scale, off.Scale, layerWeight));
+            }
+        }
+        foreach (var (name, rest) in _rest)
+        {
+            if (!rest.T.IsAlive()) continue;
+            if (_final.TryGetValue(name, out var off))
+            {
+                rest.T.LocalPosition = rest.Pos + off.Position;
+                rest.T.LocalRotation = rest.Rot * Rotations.Euler(off.Euler);
+                rest.T.LocalScale = rest.Scale * off.Scale;
+            }
+        }
+    }
+}
+
+/// <summary>Steps every animation player in the animation phase, on scaled time.</summary>
+internal sealed class AnimationSystem
+{
+    private readonly List<AnimationPlayer> _players = new();
+
+    private AnimationSystem(EngineHost host) { host.Register(FramePhase.Animation, Tick); }
+
+    public static AnimationSystem Get() => EngineHost.Current!.GetSystem(h => new AnimationSystem(h));
+
+    public void Add(AnimationPlayer p) => _players.Add(p);
+
+    private void Tick()
+    {
+        _players.RemoveAll(p => !p.IsAlive());
+        var dt = Time.FrameDeltaTime;
+        foreach (var p in _players.ToArray()) p.Step(dt);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Pelloran.Engine;
+using Pelloran.Engine.Animation;
+using Pelloran.Engine.Tests.Core;
+
+namespace Pelloran.Engine.Tests.Animation;
+
+[Collection("Engine")]
+public class AnimationTests
+{
+    private sealed class EventLog : Behaviour, IAnimationEventReceiver
+    {
+        public readonly List<(int Frame, string Name)> Seen = new();
+        public void OnAnimationEvent(string name) => Seen.Add((Time.FrameCount, name));
+    }
+
+    private static (AnimationPlayer Player, EventLog Log, Transform Arm) Model()
+    {
+        var root = new GameObject("Char");
+        var arm = new GameObject("Arm", root.Transform).Transform;
+        new GameObject("Leg", root.Transform);
+        var log = root.AddComponent<EventLog>();
+        return (root.AddComponent<AnimationPlayer>(), log, arm);
+    }
+
+    private static readonly AnimationClip Swing = new("Swing", 0.5f, loop: true,
+        (t, p) => p.Rotate("Arm", new Vector3(0, 0, 90 * t / 0.5f)),
+        new AnimationEvent(0f, "Start"), new AnimationEvent(0.25f, "Hit"));
+
+    [Fact]
+    public void Events_fire_every_loop_in_order_even_when_a_frame_spans_several_loops()
+    {
+        using var h = new TestHost(dt: 0.1);
+        var (player, log, _) = Model();
+        player.Play(Swing, 0, speed: 4f); // 0.4 s of clip per frame
+        h.Step(3);
+        // 1.2 s of clip: Start at 0, Hit .25, Start .5, Hit .75, Start 1.0
+        Assert.Equal(new[] { "Start", "Hit", "Start", "Hit", "Start" }, log.Seen.Select(s => s.Name));
+        Assert.Equal(new[] { 1, 1, 2, 2, 3 }, log.Seen.Select(s => s.Frame));
+    }
+
+    [Fact]
+    public void Normalized_time_runs_past_one_on_loops_and_duration_sets_speed()
+    {
+        using var h = new TestHost(dt: 0.1);
+        var (player, _, _) = Model();
+        var s = player.Play(Swing);
+        s.Duration = 1f;
+        Assert.Equal(0.5f, s.Speed);
+        h.Step(30);
+        Assert.Equal(3f, s.NormalizedTime, 3);
+    }
+
+    [Fact]
+    public void A_fading_out_state_raises_no_events_and_the_crossfade_is_linear()
+    {
+        using var h = new TestHost(dt: 0.1);
+        var (player, log, arm) = Model();
+        var idle = new AnimationClip("Idle", 1f, true, (t, p) => { }, new AnimationEvent(0.05f, "IdleTick"));
+        player.Play(Swing);
+        h.Step(1);
+        log.Seen.Clear();
+        var idleState = player.Play(idle, fade: 0.4f);
+        h.Step(2);
+        Assert.Equal(0.5f, idleState.Weight, 3);
+        Assert.True(player.BaseLayer.GetState(Swing)!.IsFadingOut);
+        Assert.DoesNotContain(log.Seen, e => e.Name is "Start" or "Hit");
+        Assert.Contains(log.Seen, e => e.Name == "IdleTick");
+    }
+
+    [Fact]
+    public void A_masked_layer_overrides_only_its_parts()
+    {
+        using var h = new TestHost(dt: 0.1);
+        var (player, _, arm) = Model();
+        var leg = arm.Parent!.Find("Leg")!;
+        var walk = new AnimationClip("Walk", 1f, true, (t, p) => { p.Move("Arm", new Vector3(0, 1, 0)); p.Move("Leg", new Vector3(0, 2, 0)); });
+        var hammer = new AnimationClip("Hammer", 1f, true, (t, p) => p.Move("Arm", new Vector3(0, 5, 0)));
+        player.Play(walk);
+        player.AddLayer(new[] { "Arm" }).Play(hammer);
+        h.Step(1);
+        Assert.Equal(5f, arm.LocalPosition.Y, 4);
+        Assert.Equal(2f, leg.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public async Task PlayAndWait_resumes_after_the_end_and_a_stop_cancels_it()
+    {
+        using var h = new TestHost(dt: 0.1);
+        var (player, _, _) = Model();
+        var bow = new AnimationClip("Bow", 0.3f, false, (t, p) => p.Rotate("Arm", new Vector3(t * 100, 0, 0)));
+        var done = player.PlayAndWait(bow);
+        h.Step(2);
+        Assert.False(done.IsCompleted);
+        h.Step(1);   // 0.3 s reached in frame 3
+        Assert.True(done.IsCompletedSuccessfully);
+        var again = player.PlayAndWait(bow);
+        player.Stop();
+        h.Step(1);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => again);
+    }
+}
