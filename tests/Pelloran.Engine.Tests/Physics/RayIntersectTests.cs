@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelloran.Engine;
 
-namespace Pelloran.Engine.Tests.Physics;
+namespace Pelloran.Engine.Tests.Colliders;
 
 public class RayIntersectTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pelloran.Engine;
-using static Pelloran.Engine.Tests.Physics.RayIntersectTests;
+using static Pelloran.Engine.Tests.Colliders.RayIntersectTests;
 
-namespace Pelloran.Engine.Tests.Physics;
+namespace Pelloran.Engine.Tests.Colliders;
 
 public class SweepAndOverlapTests
 {

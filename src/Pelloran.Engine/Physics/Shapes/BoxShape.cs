@@ -60,4 +60,20 @@ internal readonly struct BoxShape
         var l = Vector3.Clamp(ToLocal(p), -HalfExtents, HalfExtents);
         return ToWorld(l);
     }
+
+    /// <summary>The world box of local bounds min..max under a matrix, its scale folded into the half sizes.</summary>
+    public static BoxShape Place(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
+        var center = Vector3.Transform((min + max) * 0.5f, m);
+        var half = (max - min) * 0.5f;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
+        return new BoxShape(center,
+            sx > 0 ? ax / sx : Vector3.UnitX,
+            sy > 0 ? ay / sy : Vector3.UnitY,
+            sz > 0 ? az / sz : Vector3.UnitZ,
+            new Vector3(half.X * sx, half.Y * sy, half.Z * sz));
+    }
 }

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Pelloran.Engine;
+
+/// <summary>A circle in the XY plane following its transform.</summary>
+public sealed class CircleCollider2D : Collider, IShapeCollider
+{
+    public CircleCollider2D() => PhysicsWorld.Track(this);
+
+    public Vector2 Offset { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    ColliderState IShapeCollider.PhysicsState { get; } = new();
+
+    bool IShapeCollider.TryGetWorldShape(out WorldShape shape)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var center = Vector3.Transform(new Vector3(Offset, 0f), m);
+        float scale = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        shape = WorldShape.OfCircle2D(new CircleShape2D(new Vector2(center.X, center.Y), MathF.Abs(Radius) * scale));
+        return true;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Pelloran.Engine;
+using Pelloran.Engine.Tests.Core;
+using static Pelloran.Engine.Tests.Colliders.RayIntersectTests;
+
+namespace Pelloran.Engine.Tests.Colliders;
+
+[Collection("Engine")]
+public class QueryTests
+{
+    private static T Put<T>(string name, Vector3 position, string layer = "Default", bool trigger = false) where T : Collider, new()
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var c = go.AddComponent<T>();
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    [Fact]
+    public void A_ray_on_a_quad_reports_the_uv_it_hits()
+    {
+        using var h = new TestHost();
+        // A 4x2 quad standing 10 u ahead, turned to face the ray coming along -x.
+        var quad = new GameObject("DirtyWindow");
+        quad.Transform.Position = new Vector3(10, 1, 0);
+        quad.Transform.Rotation = Rotations.Euler(0, 90, 0);
+        quad.Transform.LocalScale = new Vector3(4, 2, 1);
+        quad.AddComponent<MeshCollider>().SharedMesh = Mesh.Quad();
+
+        // Turned 90° about y, the quad's right runs along world -z: uv (0.25, 0.75) sits at z = +1, y = 1.5.
+        Assert.True(Physics.Raycast(new Vector3(0, 1.5f, 1f), Vector3.UnitX, out var hit, 20f));
+        Assert.Equal("DirtyWindow", hit.GameObject.Name);
+        Assert.Equal(10f, hit.Distance, 4);
+        AssertNear(new Vector2(0.25f, 0.75f), hit.TextureCoord);
+        AssertNear(new Vector3(10, 1.5f, 1), hit.Point);
+        AssertNear(-Vector3.UnitX, hit.Normal);
+    }
+
+    [Fact]
+    public void RaycastAll_is_sorted_and_filters_by_mask_triggers_and_distance()
+    {
+        using var h = new TestHost();
+        // Created out of order along +z.
+        Put<BoxCollider>("far", new Vector3(0, 0, 9));
+        Put<SphereCollider>("near", new Vector3(0, 0, 2));
+        Put<CapsuleCollider>("mid", new Vector3(0, 0, 5), trigger: true);
+        Put<BoxCollider>("ignored", new Vector3(0, 0, 3), layer: "IgnoreRaycast");
+        Put<BoxCollider>("beyond", new Vector3(0, 0, 30));
+        var hidden = Put<BoxCollider>("hidden", new Vector3(0, 0, 4));
+        hidden.GameObject.SetActive(false);
+        var off = Put<BoxCollider>("off", new Vector3(0, 0, 6));
+        off.Enabled = false;
+
+        string Names(RaycastHit[] hits) => string.Join(" ", hits.Select(x => x.GameObject.Name));
+        var all = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f);
+        Assert.Equal("near mid far", Names(all));
+        Assert.Equal(new[] { 1.5f, 4.5f, 8.5f }, all.Select(x => MathF.Round(x.Distance, 3)));
+        Assert.Equal("near far", Names(Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, triggers: QueryTriggerInteraction.Ignore)));
+        Assert.Equal("near ignored mid far beyond", Names(Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 1000f, LayerMask.AllLayers)));
+        Assert.Equal("ignored", Names(Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 1000f, LayerMask.GetMask("IgnoreRaycast"))));
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 20f));
+        Assert.Equal("near", first.GameObject.Name);
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), buffer, 20f));
+        Assert.Equal("near mid", Names(buffer));
+    }
+
+    [Fact]
+    public void Queries_see_the_current_transforms_without_waiting_for_a_step()
+    {
+        using var h = new TestHost();
+        var box = Put<BoxCollider>("MovableWasher", new Vector3(0, 0, 5));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        box.Transform.Position = new Vector3(3, 0, 5);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(4.5f, hit.Distance, 4);
+    }
+
+    [Fact]
+    public void A_16_slot_thin_sphere_cast_keeps_the_nearest_sixteen_in_order()
+    {
+        using var h = new TestHost();
+        // 20 small nuts on the path, created far to near, and one just beside the path that only the sphere's width reaches.
+        for (int i = 19; i >= 0; i--)
+            Put<SphereCollider>($"nut{i}", new Vector3(0, 0, 0.1f + i * 0.04f)).Radius = 0.01f;
+        var beside = Put<BoxCollider>("beside", new Vector3(0.0105f, 0, 0.05f));
+        beside.Size = new Vector3(0.02f);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        var buffer = new RaycastHit[16];
+
+        int n = Physics.SphereCastNonAlloc(ray, 0.001f, buffer, 1f);
+        Assert.Equal(16, n);
+        Assert.Equal("beside", buffer[0].GameObject.Name);
+        Assert.Equal(new[] { "beside" }.Concat(Enumerable.Range(0, 15).Select(i => $"nut{i}")), buffer.Select(x => x.GameObject.Name));
+        for (int i = 1; i < n; i++)
+            Assert.True(buffer[i - 1].Distance <= buffer[i].Distance);
+        Assert.Equal(0.1f - 0.01f - 0.001f, buffer[1].Distance, 4);
+
+        // The plain ray passes the side box by.
+        Assert.Equal("nut0", Physics.RaycastAll(ray, 1f)[0].GameObject.Name);
+        Assert.True(Physics.SphereCast(ray, 0.001f, out var first, 1f));
+        Assert.Equal("beside", first.GameObject.Name);
+    }
+
+    [Fact]
+    public void An_8_slot_overlap_keeps_the_nearest_including_triggers_on_every_layer()
+    {
+        using var h = new TestHost();
+        var rng = new Random(5);
+        var distances = Enumerable.Range(0, 12).Select(i => 0.2f + i * 0.1f).OrderBy(_ => rng.Next()).ToArray();
+        foreach (var d in distances)
+        {
+            var c = Put<SphereCollider>($"at{d:0.0}", new Vector3(d + 0.1f, 0, 0), trigger: d > 0.6f, layer: d > 0.9f ? "IgnoreRaycast" : "Default");
+            c.Radius = 0.1f;
+        }
+        Put<BoxCollider>("outside", new Vector3(0, 0, 2.1f));
+        var buffer = new Collider[8];
+
+        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.5f, buffer, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(8, n);
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => $"at{0.2f + i * 0.1f:0.0}"), buffer.Select(c => c.GameObject.Name));
+        Assert.Equal(12, Physics.OverlapSphere(Vector3.Zero, 1.5f, LayerMask.AllLayers).Length);
+        // The default mask leaves out "IgnoreRaycast"; ignoring triggers leaves out the rest past 0.6.
+        Assert.Equal(8, Physics.OverlapSphere(Vector3.Zero, 1.5f).Length);
+        Assert.Equal(5, Physics.OverlapSphere(Vector3.Zero, 1.5f, triggers: QueryTriggerInteraction.Ignore).Length);
+    }
+
+    [Fact]
+    public void A_2D_ray_from_inside_hits_at_its_origin_on_the_named_layer_only()
+    {
+        using var h = new TestHost();
+        var surface = Put<BoxCollider2D>("TouchCollider", new Vector3(0, 0, 5), layer: "PlayerController");
+        surface.Size = new Vector2(4, 2);
+        // Nearer along the ray but on another layer.
+        Put<CircleCollider2D>("other", new Vector3(0.6f, 0.3f, 0));
+        // A 3D box is no 2D collider.
+        Put<BoxCollider>("solid", new Vector3(0.5f, 0.3f, 0));
+
+        var inside = Physics.Raycast2D(new Vector2(0.5f, 0.3f), new Vector2(0, 0.01f), "PlayerController");
+        Assert.True(inside);
+        Assert.Same(surface, inside.Collider);
+        Assert.Equal(new Vector2(0.5f, 0.3f), inside.Point);
+        Assert.Equal(0f, inside.Distance);
+
+        var outside = Physics.Raycast2D(new Vector2(-5, 0.5f), Vector2.UnitX, "PlayerController");
+        Assert.True(outside);
+        Assert.Equal(3f, outside.Distance, 4);
+        AssertNear(new Vector2(-2, 0.5f), outside.Point);
+        Assert.Equal(new Vector2(-1, 0), outside.Normal);
+
+        Assert.False(Physics.Raycast2D(new Vector2(-5, 3f), Vector2.UnitX, "PlayerController"));
+        Assert.Equal("other", Physics.Raycast2D(new Vector2(0.6f, 0.3f), Vector2.UnitX, 10f, LayerMask.GetMask("Default")).Collider!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Collider_shapes_follow_scale_rotation_and_parents()
+    {
+        using var h = new TestHost();
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var capsule = child.AddComponent<CapsuleCollider>();
+        capsule.Direction = 2;  // along z: 2 long, 0.5 radius, doubled by the parent's scale
+
+        Assert.True(Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(capsule, hit.Collider);
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(2f, hit.Distance, 3);
+
+        var box = Put<BoxCollider>("box", new Vector3(0, 0, -10));
+        box.Center = new Vector3(0, 0, 2);
+        box.Size = new Vector3(1, 1, 2);
+        box.Transform.Rotation = Rotations.Euler(0, 180, 0);
+        // Turned half round, the centre offset points to -z: the box spans z -13..-11.
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(11f, hit.Distance, 3);
+    }
+}
