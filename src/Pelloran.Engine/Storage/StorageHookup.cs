@@ -1,0 +1,34 @@
+namespace Pelloran.Engine;
+
+/// <summary>Connects the save file and preferences to a host's frame loop and app events.</summary>
+public static class StorageHookup
+{
+    /// <summary>
+    /// Writes each store once at the end of any frame that changed it, and at once on focus loss,
+    /// pause and quit, after the handlers of those events had their chance to save.
+    /// </summary>
+    public static void Attach(EngineHost host, SaveFile? save, Preferences? preferences)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (save is not null)
+        {
+            host.Register(FramePhase.EndOfFrame, save.EndOfFrame);
+            host.FlushRequested += () => save.Flush();
+        }
+        if (preferences is not null)
+        {
+            host.Register(FramePhase.EndOfFrame, preferences.EndOfFrame);
+            host.FlushRequested += () => preferences.Save();
+        }
+    }
+
+    /// <summary>Opens both stores in <paramref name="dataFolder"/> on the loop's unscaled time and attaches them.</summary>
+    public static (SaveFile Save, Preferences Preferences) Open(EngineHost host, string dataFolder, WallClock wall)
+    {
+        ArgumentNullException.ThrowIfNull(wall);
+        var save = new SaveFile(dataFolder, () => Time.UnscaledElapsed, () => wall.UtcNow);
+        var preferences = new Preferences(dataFolder, () => Time.UnscaledElapsed, () => wall.UtcNow);
+        Attach(host, save, preferences);
+        return (save, preferences);
+    }
+}
