@@ -25,7 +25,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <param name="stderr">Where warnings and errors also go; <see cref="Console.Error"/> when null.</param>
     /// <param name="capBytes">Size at which the file stops growing.</param>
     public FileLogSink(string dataFolder, Func<DateTime> utcNow, Func<long> frame, TextWriter? stderr = null,
-        long capBytes = AppDefaults.LogCapBytes)
+        long capBytes = EngineDefaults.LogCapBytes)
     {
         _utcNow = utcNow;
         _frame = frame;

@@ -12,4 +12,8 @@ public static class EngineDefaults
     public const int HeadlessScreenHeight = 960;
     /// <summary>Fixed-step accumulator tolerance, so 50 steps of 0.02 fit one second of 1/60 frames.</summary>
     public const double FixedStepTolerance = 1e-6;
+    /// <summary>The log file stops growing here; warnings and errors still reach stderr.</summary>
+    public const long LogCapBytes = 20L * 1024 * 1024;
+    /// <summary>A failed save write is retried at most this often (unscaled seconds).</summary>
+    public const double SaveRetrySeconds = 1.0;
 }

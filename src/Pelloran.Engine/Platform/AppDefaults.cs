@@ -1,6 +1,6 @@
 namespace Pelloran.Engine;
 
-/// <summary>Authored defaults of the app and of its storage, kept in one place.</summary>
+/// <summary>The app's authored identity and the names of its data files.</summary>
 public static class AppDefaults
 {
     public const string Version = "1.0.0";
@@ -13,10 +13,4 @@ public static class AppDefaults
     public const string SaveFileName = "PelloranData.json";
     public const string PreferencesFileName = "prefs.json";
     public const string LogFileName = "Pelloran.log";
-
-    /// <summary>The log file stops growing here; lines still reach stderr.</summary>
-    public const long LogCapBytes = 20L * 1024 * 1024;
-
-    /// <summary>A failed save write is retried at most this often (unscaled seconds).</summary>
-    public const double SaveRetrySeconds = 1.0;
 }

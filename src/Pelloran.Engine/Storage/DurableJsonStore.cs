@@ -101,7 +101,7 @@ internal sealed class DurableJsonStore
     public void EndOfFrame()
     {
         if (!_dirty) return;
-        if (_failing && _unscaledSeconds() - _lastFailure < AppDefaults.SaveRetrySeconds) return;
+        if (_failing && _unscaledSeconds() - _lastFailure < EngineDefaults.SaveRetrySeconds) return;
         TryWrite();
     }
 

@@ -11,6 +11,10 @@ public sealed class Preferences
 {
     private readonly DurableJsonStore _store;
 
+    /// <param name="dataFolder">Folder of the file; created at the first write.</param>
+    /// <param name="unscaledSeconds">Loop time, for spacing retries of a failed write.</param>
+    /// <param name="utcNow">Wall clock, for naming an unreadable file that is moved aside.</param>
+    /// <param name="log">Receives warnings and errors; the engine log when null.</param>
     public Preferences(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);

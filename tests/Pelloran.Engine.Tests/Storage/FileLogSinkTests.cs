@@ -10,7 +10,7 @@ public class FileLogSinkTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private FileLogSink Open(long cap = AppDefaults.LogCapBytes) =>
+    private FileLogSink Open(long cap = EngineDefaults.LogCapBytes) =>
         new(_folder.Path, () => new DateTime(2026, 3, 14, 15, 9, 26, 535, DateTimeKind.Utc), () => _frame, _stderr, cap);
 
     private string[] FileLines(string name = "Pelloran.log") =>
