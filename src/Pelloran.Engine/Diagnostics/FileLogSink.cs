@@ -50,8 +50,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
+        // Times are UTC already; converting an unspecified one would silently apply the machine's zone.
+        var now = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc);
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{_utcNow().ToUniversalTime():yyyy-MM-ddTHH:mm:ss.fffZ} [{_frame()}] {level}: {text}\n");
+            $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} [{_frame()}] {level}: {text}\n");
         lock (_gate)
         {
             if (level != LogLevel.Info) _stderr?.Write($"[{level}] {text}\n");

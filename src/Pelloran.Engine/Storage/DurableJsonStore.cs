@@ -227,7 +227,7 @@ internal sealed class DurableJsonStore
     {
         string folder = Path.GetDirectoryName(path)!;
         string stem = Path.GetFileNameWithoutExtension(path);
-        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = Path.Combine(folder, $"{stem}.corrupt-{stamp}.json");
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}.json");
