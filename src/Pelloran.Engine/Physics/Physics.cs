@@ -40,8 +40,11 @@ public static class Physics
         hit = default;
         bool found = false;
         float best = maxDistance;
-        foreach (var (c, shape) in Candidates(layerMask, triggers, is2D: false))
+        int count = Gather(layerMask, triggers, false, out var cols, out var shapes);
+        for (int i = 0; i < count; i++)
         {
+            var c = cols[i];
+            var shape = shapes[i];
             if (ShapeRaycast.Shape(ray.Origin, ray.Direction, shape, best, out var h) && (!found || h.Distance < best))
             {
                 best = h.Distance;
@@ -131,8 +134,9 @@ public static class Physics
     public static bool CheckSphere(Vector3 position, float radius,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        foreach (var (_, shape) in Candidates(layerMask, triggers, is2D: false))
-            if (ShapeOverlap.Sphere(position, radius, shape)) return true;
+        int count = Gather(layerMask, triggers, false, out _, out var shapes);
+        for (int i = 0; i < count; i++)
+            if (ShapeOverlap.Sphere(position, radius, shapes[i])) return true;
         return false;
     }
 
@@ -143,7 +147,7 @@ public static class Physics
     /// collider hits it at its origin, distance 0.
     /// </summary>
     public static RaycastHit2D Raycast2D(Vector2 origin, Vector2 direction, string layer) =>
-        Raycast2D(origin, direction, Infinity, LayerMask.GetMask(layer));
+        Raycast2D(origin, direction, Infinity, 1 << LayerMask.NameToLayer(layer));
 
     /// <summary>The first 2D collider along a ray in the XY plane; see <see cref="Raycast2D(Vector2, Vector2, string)"/>.</summary>
     public static RaycastHit2D Raycast2D(Vector2 origin, Vector2 direction, float maxDistance = Infinity, int layerMask = LayerMask.DefaultRaycastLayers)
@@ -153,8 +157,11 @@ public static class Physics
         var d = direction / len;
         RaycastHit2D best = default;
         float bestT = maxDistance;
-        foreach (var (c, shape) in Candidates(layerMask, QueryTriggerInteraction.UseGlobal, is2D: true))
+        int count = Gather(layerMask, QueryTriggerInteraction.UseGlobal, true, out var cols, out var shapes);
+        for (int i = 0; i < count; i++)
         {
+            var c = cols[i];
+            var shape = shapes[i];
             if (ShapeRaycast.Shape2D(origin, d, shape, bestT, out float t, out var n) && (!best || t < bestT))
             {
                 bestT = t;
@@ -170,8 +177,11 @@ public static class Physics
     {
         var hits = _scratchHits ??= new List<RaycastHit>();
         hits.Clear();
-        foreach (var (c, shape) in Candidates(layerMask, triggers, is2D: false))
+        int count = Gather(layerMask, triggers, false, out var cols, out var shapes);
+        for (int i = 0; i < count; i++)
         {
+            var c = cols[i];
+            var shape = shapes[i];
             bool ok = radius > 0f
                 ? SweepIntersect.Shape(ray.Origin, ray.Direction, radius, shape, maxDistance, out var h)
                 : ShapeRaycast.Shape(ray.Origin, ray.Direction, shape, maxDistance, out h);
@@ -185,9 +195,10 @@ public static class Physics
     {
         var near = _scratchNear ??= new List<(float, Collider)>();
         near.Clear();
-        foreach (var (c, shape) in Candidates(layerMask, triggers, is2D: false))
-            if (ShapeOverlap.Sphere(position, radius, shape))
-                near.Add((ShapeOverlap.DistanceSquared(position, shape), c));
+        int count = Gather(layerMask, triggers, false, out var cols, out var shapes);
+        for (int i = 0; i < count; i++)
+            if (ShapeOverlap.Sphere(position, radius, shapes[i]))
+                near.Add((ShapeOverlap.DistanceSquared(position, shapes[i]), cols[i]));
         near.Sort(ByNear);
         return near;
     }
@@ -208,27 +219,38 @@ public static class Physics
         TextureCoord = h.TextureCoord,
     };
 
-    /// <summary>Live colliders that pass the mask and trigger filter, with their world shapes.</summary>
-    private static IEnumerable<(Collider, WorldShape)> Candidates(int layerMask, QueryTriggerInteraction triggers, bool is2D)
+    /// <summary>Fills the scratch lists with the live colliders that pass the mask and trigger filter, and their world shapes.</summary>
+    private static int Gather(int layerMask, QueryTriggerInteraction triggers, bool is2D, out List<Collider> colliders, out List<WorldShape> shapes)
     {
+        colliders = _scratchColliders ??= new List<Collider>();
+        shapes = _scratchShapes ??= new List<WorldShape>();
         var world = PhysicsWorld.Current;
-        if (world is null) yield break;
+        if (world is null)
+        {
+            colliders.Clear();
+            shapes.Clear();
+            return 0;
+        }
         bool hitTriggers = triggers switch
         {
             QueryTriggerInteraction.Ignore => false,
             QueryTriggerInteraction.Collide => true,
             _ => QueriesHitTriggers,
         };
-        var colliders = _scratchColliders ??= new List<Collider>();
-        var shapes = _scratchShapes ??= new List<WorldShape>();
         world.CollectLive(colliders, shapes);
+        int n = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (shapes[i].Is2D != is2D) continue;
             if (c.IsTrigger && !hitTriggers) continue;
             if ((layerMask & (1 << LayerMask.NameToLayer(c.GameObject.Layer))) == 0) continue;
-            yield return (c, shapes[i]);
+            colliders[n] = c;
+            shapes[n] = shapes[i];
+            n++;
         }
+        colliders.RemoveRange(n, colliders.Count - n);
+        shapes.RemoveRange(n, shapes.Count - n);
+        return n;
     }
 }

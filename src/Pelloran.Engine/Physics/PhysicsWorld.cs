@@ -120,6 +120,8 @@ public sealed class PhysicsWorld
         var a = _live[i];
         var b = _live[j];
         if (!a.IsTrigger && !b.IsTrigger) return;
+        // Colliders of one object or one branch move as one body, so they never report each other.
+        if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
         if (!ShapeOverlap.Pair(_shapes[i], _shapes[j])) return;
         var sa = ((IShapeCollider)a).PhysicsState;
         var sb = ((IShapeCollider)b).PhysicsState;
@@ -142,7 +144,8 @@ public sealed class PhysicsWorld
     {
         // Copied first: a callback may add components, which then hear from the next event on.
         _receivers.Clear();
-        foreach (var c in self.GameObject.Components) _receivers.Add(c);
+        var components = self.GameObject.Components;
+        for (int i = 0; i < components.Count; i++) _receivers.Add(components[i]);
         foreach (var c in _receivers)
             if (c is Behaviour b && !b.Destroyed) b.SendTrigger(kind, other);
         _receivers.Clear();

@@ -181,4 +181,30 @@ public class QueryTests
         Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, 20f));
         Assert.Equal(11f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Buffered_queries_allocate_nothing_once_warm()
+    {
+        using var h = new TestHost();
+        for (int i = 0; i < 10; i++)
+            Put<SphereCollider>($"s{i}", new Vector3(0, 0, i));
+        var mesh = Put<MeshCollider>("m", new Vector3(0, 0, 12));
+        mesh.SharedMesh = Mesh.Quad();
+        var ray = new Ray(new Vector3(0, 0, -1), Vector3.UnitZ);
+        var hits = new RaycastHit[16];
+        var cols = new Collider[8];
+        void Run()
+        {
+            Physics.RaycastNonAlloc(ray, hits, 20f);
+            Physics.SphereCastNonAlloc(ray, 0.001f, hits, 20f);
+            Physics.OverlapSphereNonAlloc(Vector3.Zero, 3f, cols);
+            Physics.Raycast(ray, out _, 20f);
+            Physics.Raycast2D(Vector2.Zero, Vector2.UnitX, "PlayerController");
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11, Physics.RaycastNonAlloc(ray, hits, 20f));
+    }
 }

@@ -217,4 +217,22 @@ public class TriggerTests
         h.Step();
         Assert.Equal(new[] { "A.Enter(B)" }, TriggerLog.Journal);
     }
+
+    [Fact]
+    public void Colliders_of_one_object_or_branch_never_pair()
+    {
+        using var h = new TestHost(Time.FixedDeltaTime);
+        TriggerLog.Journal.Clear();
+        var body = new GameObject("Body");
+        body.AddComponent<CapsuleCollider>();
+        body.AddComponent<SphereCollider>().IsTrigger = true;
+        body.AddComponent<TriggerLog>().Id = "Body";
+        var head = new GameObject("Head", body.Transform);
+        head.AddComponent<SphereCollider>().IsTrigger = true;
+        head.AddComponent<TriggerLog>().Id = "Head";
+        var other = new GameObject("Other");
+        other.AddComponent<BoxCollider>();
+        h.Step();
+        Assert.Equal(new[] { "Body.Enter(Other)", "Head.Enter(Other)" }, TriggerLog.Journal);
+    }
 }

@@ -200,6 +200,8 @@ internal static class RayIntersect
     public static bool Mesh(Vector3 o, Vector3 d, MeshShape mesh, float max, out ShapeHit hit)
     {
         hit = default;
+        if (!mesh.Box.Bounds.IntersectsRay(o, d, max))
+            return false;
         float best = max;
         int bestTri = -1;
         float bu = 0f, bv = 0f;

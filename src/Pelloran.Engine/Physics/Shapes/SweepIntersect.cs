@@ -103,6 +103,8 @@ internal static class SweepIntersect
     public static bool Mesh(Vector3 o, Vector3 d, float r, MeshShape mesh, float max, out ShapeHit hit)
     {
         hit = default;
+        if (!mesh.Box.Bounds.Expanded(r).IntersectsRay(o, d, max))
+            return false;
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
         float r2 = r * r;
