@@ -6,9 +6,12 @@ internal abstract class EasedTween : TweenCore
     protected sealed override void Advance(double time, bool end, bool resume)
     {
         float u = end || Duration <= 0 ? 1f : (float)(time / Duration);
-        Apply(Ease.Evaluate(u), end);
+        Apply(u, Ease.Evaluate(u), end);
     }
 
-    /// <summary>Shows progress <paramref name="e"/>; <paramref name="end"/> is set once, at the last frame.</summary>
-    protected abstract void Apply(float e, bool end);
+    /// <summary>
+    /// Shows time fraction <paramref name="u"/>, eased to <paramref name="e"/>; <paramref name="end"/> is set
+    /// once, at the last frame.
+    /// </summary>
+    protected abstract void Apply(float u, float e, bool end);
 }

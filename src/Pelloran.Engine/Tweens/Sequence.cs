@@ -109,6 +109,13 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetLink"/>
+    public Sequence SetLink(EngineObject target)
+    {
+        _tween.SetLink(target);
+        return this;
+    }
+
     /// <inheritdoc cref="Tween.OnComplete"/>
     public Sequence OnComplete(Action? action)
     {

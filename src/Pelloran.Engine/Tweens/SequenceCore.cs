@@ -17,8 +17,8 @@ internal sealed class SequenceCore : TweenCore
             throw new ArgumentException("The tween is in a sequence already.", nameof(child));
         if (child.Started)
             throw new ArgumentException("The tween has started moving; add tweens in the frame they are made.", nameof(child));
-        if (child.HasToken || child.Paused || child.Unscaled)
-            throw new ArgumentException("Tokens, pauses and clocks of a nested tween are set on its sequence.", nameof(child));
+        if (child.HasToken || child.Paused || child.Unscaled || child.Link != null)
+            throw new ArgumentException("Tokens, links, pauses and clocks of a nested tween are set on its sequence.", nameof(child));
         for (TweenCore? c = this; c != null; c = c.Parent)
         {
             if (c == child) throw new ArgumentException("A sequence cannot hold itself.", nameof(child));

@@ -47,6 +47,11 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Value(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t);
 
+    /// <summary>Tweens a colour, channel by channel, from its value at the start to <paramref name="end"/>.</summary>
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Value(getter, setter, end, duration,
+            static (a, b, t) => new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t));
+
     /// <summary>A new, empty sequence.</summary>
     public static Sequence Sequence() => new(TweenRunner.Current.Rent<SequenceCore>(0, Ease.Linear));
 
@@ -98,6 +103,19 @@ public readonly struct Tween : IEquatable<Tween>
         {
             RequireTopLevel(core, nameof(SetUnscaled));
             core.Unscaled = unscaled;
+        }
+
+        return this;
+    }
+
+    /// <summary>Ties the tween to <paramref name="target"/>: once it is destroyed, the tween is killed in place.</summary>
+    public Tween SetLink(EngineObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (Live is { } core)
+        {
+            RequireTopLevel(core, nameof(SetLink));
+            core.Link = target;
         }
 
         return this;

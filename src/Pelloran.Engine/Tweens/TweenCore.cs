@@ -22,6 +22,7 @@ internal abstract class TweenCore : IValueTaskSource
     internal Ease Ease;
     internal Action? CompleteAction;
     internal SequenceCore? Parent;
+    internal EngineObject? Link;
     internal double StartInParent;
     internal long CreatedFrame;
 
@@ -223,6 +224,7 @@ internal abstract class TweenCore : IValueTaskSource
         Ease = default;
         CompleteAction = null;
         Parent = null;
+        Link = null;
         StartInParent = 0;
         CreatedFrame = 0;
         Clock = 0;
@@ -237,6 +239,9 @@ internal abstract class TweenCore : IValueTaskSource
         _continuationState = null;
         _moreContinuations?.Clear();
     }
+
+    /// <summary>What the tween moves, for log lines.</summary>
+    internal virtual string Describe() => GetType().Name;
 
     /// <summary>Drops what the kind holds (targets, delegates) and releases nested cores.</summary>
     protected abstract void ResetKind();

@@ -23,8 +23,32 @@ public sealed class TweenRunner
         _frameClock = frameClock;
     }
 
-    /// <summary>The runner new tweens join.</summary>
-    public static TweenRunner Current { get; set; } = new();
+    private static TweenRunner? s_standalone;
+
+    /// <summary>A runner that new tweens join instead of the host's (tools, tests that tick by hand); null for the host's.</summary>
+    public static TweenRunner? Override { get; set; }
+
+    /// <summary>
+    /// The runner new tweens join: <see cref="Override"/> when set, else the running host's (made on first use
+    /// and ticked in its tween phase), else one that only moves when ticked by hand.
+    /// </summary>
+    public static TweenRunner Current
+    {
+        get
+        {
+            if (Override != null) return Override;
+            var host = EngineHost.Current;
+            return host != null ? host.GetSystem(static h => ForHost(h)) : s_standalone ??= new TweenRunner();
+        }
+    }
+
+    /// <summary>A runner for <paramref name="host"/>: frames are the loop's, and it moves tweens in the tween phase.</summary>
+    private static TweenRunner ForHost(EngineHost host)
+    {
+        var runner = new TweenRunner(static () => Time.FrameCount);
+        host.Register(FramePhase.Tweens, () => runner.Tick(Time.FrameDeltaTime, Time.UnscaledDeltaTime));
+        return runner;
+    }
 
     /// <summary>Top-level tweens and sequences still running (killed ones drop out at the next tick).</summary>
     public int ActiveCount
@@ -70,6 +94,12 @@ public sealed class TweenRunner
         }
 
         if (core.CreatedFrame >= frame) return true;
+
+        if (core.Link is { } link && !link.IsAlive())
+        {
+            core.Kill(complete: false);
+            return true;
+        }
 
         if (core.HasToken && core.Token.IsCancellationRequested)
         {
@@ -133,8 +163,5 @@ public sealed class TweenRunner
         pool.Push(core);
     }
 
-    internal static void Report(Exception ex, TweenCore core)
-    {
-        Console.Error.WriteLine($"Tween {core.GetType().Name} failed: {ex}");
-    }
+    internal static void Report(Exception ex, TweenCore core) => Log.Exception(ex, $"tween ({core.Describe()})");
 }

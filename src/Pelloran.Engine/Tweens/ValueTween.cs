@@ -20,7 +20,9 @@ internal sealed class ValueTween<T> : EasedTween where T : struct
     protected override void Begin() => _start = _getter!();
 
     // The last frame writes the end exactly: a + (b - a) * 1 can miss b by a bit.
-    protected override void Apply(float e, bool end) => _setter!(end && e == 1f ? _end : _lerp!(_start, _end, e));
+    protected override void Apply(float u, float e, bool end) => _setter!(end && e == 1f ? _end : _lerp!(_start, _end, e));
+
+    internal override string Describe() => $"value of {typeof(T).Name}";
 
     protected override void ResetKind()
     {

@@ -13,13 +13,10 @@ public abstract class TweenTestBase : IDisposable
 {
     protected const float Dt = 1f / 60f;
 
-    private readonly TweenRunner _previous;
-
     protected TweenTestBase()
     {
-        _previous = TweenRunner.Current;
         Runner = new TweenRunner();
-        TweenRunner.Current = Runner;
+        TweenRunner.Override = Runner;
     }
 
     protected TweenRunner Runner { get; }
@@ -30,7 +27,7 @@ public abstract class TweenTestBase : IDisposable
         for (int i = 0; i < frames; i++) Runner.Tick(dt, unscaledDt ?? dt);
     }
 
-    public void Dispose() => TweenRunner.Current = _previous;
+    public void Dispose() => TweenRunner.Override = null;
 
     protected sealed class Box<T>
     {

@@ -57,7 +57,7 @@ public class TweenTests : TweenTestBase
     {
         long frame = 1;
         var runner = new TweenRunner(() => frame);
-        TweenRunner.Current = runner;
+        TweenRunner.Override = runner;
         var box = new Box<float>();
         FloatTo(box, 1f, 1f).SetEase(Ease.Linear);
         runner.Tick(Dt, Dt); // the tween phase of the frame it was made in
@@ -142,25 +142,28 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void A_throwing_setter_kills_only_its_tween()
+    public void A_throwing_setter_is_logged_and_kills_only_its_tween()
     {
         var box = new Box<float>();
         var bad = Tween.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
         var good = FloatTo(box, 1f, 1f);
-        var error = Console.Error;
-        Console.SetError(TextWriter.Null);
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
         try
         {
             Step();
         }
         finally
         {
-            Console.SetError(error);
+            Log.RemoveSink(sink);
         }
 
         Assert.False(bad.IsActive);
         Assert.True(good.IsActive);
         Assert.True(box.Value > 0f);
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("boom", line.Text);
     }
 
     [Fact]

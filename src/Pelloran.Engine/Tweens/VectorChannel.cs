@@ -1,0 +1,13 @@
+namespace Pelloran.Engine;
+
+/// <summary>Which vector of a transform a <see cref="TransformVectorTween"/> drives.</summary>
+internal enum VectorChannel
+{
+    Position,
+    LocalPosition,
+    LocalX,
+    LocalY,
+    LocalZ,
+    Scale,
+    LocalScale,
+}
