@@ -1,0 +1,122 @@
+using System.Runtime.CompilerServices;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// A host's drawable and camera state: the enabled renderers, particle systems, cameras, virtual cameras
+/// and brains. Particles move in the animation slot; brains, trails and visibility run in the camera slot.
+/// The window reads these lists to draw.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<EngineHost, RenderWorld> Worlds = new();
+
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<VirtualCamera> _virtualCameras = new();
+    private readonly List<CameraBrain> _brains = new();
+    private readonly List<IWillRender> _willRender = new();
+
+    private RenderWorld(EngineHost host)
+    {
+        host.Register(FramePhase.Animation, SimulateParticles);
+        host.Register(FramePhase.Camera, CameraSlot);
+    }
+
+    /// <summary>The world of a host, made on first use.</summary>
+    public static RenderWorld Of(EngineHost host) => Worlds.GetValue(host, static h => new RenderWorld(h));
+
+    /// <summary>The world of the running host, if any.</summary>
+    public static RenderWorld? Current => EngineHost.Current is { } h ? Of(h) : null;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _virtualCameras;
+
+    /// <summary>The first enabled camera tagged "MainCamera" on an active object.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.GameObject.Tag == Camera.MainCameraTag && c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Add(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(VirtualCamera v) { if (!_virtualCameras.Contains(v)) _virtualCameras.Add(v); }
+    internal void Remove(VirtualCamera v) => _virtualCameras.Remove(v);
+    internal void Add(CameraBrain b) { if (!_brains.Contains(b)) _brains.Add(b); }
+    internal void Remove(CameraBrain b) => _brains.Remove(b);
+
+    private void SimulateParticles()
+    {
+        // A Stopped handler may destroy or disable systems, so walk by index from the end.
+        for (var i = _particles.Count - 1; i >= 0; i--)
+        {
+            if (i >= _particles.Count) continue;
+            var p = _particles[i];
+            try { p.Simulate(); }
+            catch (Exception ex) { Log.Exception(ex, $"particles of {p}"); }
+        }
+    }
+
+    private void CameraSlot()
+    {
+        for (var i = 0; i < _brains.Count; i++)
+        {
+            var b = _brains[i];
+            try { b.Tick(_virtualCameras); }
+            catch (Exception ex) { Log.Exception(ex, $"camera brain of {b}"); }
+        }
+        var now = Time.Elapsed;
+        foreach (var r in _renderers)
+            if (r is TrailRenderer t) t.Sample(now);
+        UpdateVisibility();
+    }
+
+    private void UpdateVisibility()
+    {
+        var cam = MainCamera;
+        if (cam is null)
+        {
+            foreach (var r in _renderers) r.IsVisible = false;
+            return;
+        }
+        var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
+        var now = Time.UnscaledElapsed;
+        var frame = Time.FrameCount;
+        // Handlers may enable or destroy renderers; the list is walked as it stood at the start.
+        var n = _renderers.Count;
+        for (var i = 0; i < n && i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var seen = !r.Destroyed && frustum.Intersects(r.Bounds);
+            r.IsVisible = seen;
+            if (!seen) continue;
+            r.LastVisibleTime = now;
+            r.LastVisibleFrame = frame;
+            NotifyWillRender(r);
+        }
+    }
+
+    private void NotifyWillRender(Renderer r)
+    {
+        _willRender.Clear();
+        foreach (var c in r.GameObject.Components)
+            if (c is IWillRender w && c is Behaviour b && b.IsActiveAndEnabled) _willRender.Add(w);
+        foreach (var w in _willRender)
+        {
+            try { w.OnWillRenderObject(); }
+            catch (Exception ex) { Log.Exception(ex, $"OnWillRenderObject of {w}"); }
+        }
+    }
+}
