@@ -18,28 +18,33 @@ public static class NavBench
     public static int Run(string[] args)
     {
         var inv = CultureInfo.InvariantCulture;
+        using var host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock() });
         var rng = new Random(12345);
         float size = Cells * NavDefaults.CellSize;
-        var surfaces = new[] { NavBox.At(new Vector3(size / 2, -0.5f, size / 2), new Vector3(size, 1, size)) };
-        var obstacles = new List<NavBox>();
-        var grid = new NavGrid();
-        grid.Build(surfaces, []);
+        var ground = new GameObject("ground").AddComponent<NavSurface>();
+        ground.Transform.Position = new Vector3(size / 2, 0, size / 2);
+        ground.Center = new Vector3(0, -0.5f, 0);
+        ground.Size = new Vector3(size, 1, size);
+        var world = NavWorld.Get();
+        var grid = world.Grid;
+        var obstacles = new List<NavObstacle>();
         // Scatter boxes until the share of blocked ground is reached.
-        while (BlockedShare > Blocked(grid))
+        while (true)
         {
+            world.Refresh();
+            if (Blocked(grid) >= BlockedShare) break;
             for (int i = 0; i < 50; i++)
             {
-                var s = new Vector3(0.25f + rng.NextSingle() * 1.5f, 1, 0.25f + rng.NextSingle() * 1.5f);
-                obstacles.Add(NavBox.At(new Vector3(rng.NextSingle() * size, 0.5f, rng.NextSingle() * size), s));
+                var o = new GameObject("obstacle").AddComponent<NavObstacle>();
+                o.Transform.Position = new Vector3(rng.NextSingle() * size, 0.5f, rng.NextSingle() * size);
+                o.Size = new Vector3(0.25f + rng.NextSingle() * 1.5f, 1, 0.25f + rng.NextSingle() * 1.5f);
+                obstacles.Add(o);
             }
-            grid.Build(surfaces, obstacles.ToArray());
         }
-        var obstacleArray = obstacles.ToArray();
-        var finder = new NavPathfinder(grid);
         var path = new NavPath();
         Vector3 Point() => new(rng.NextSingle() * size, 0, rng.NextSingle() * size);
 
-        for (int i = 0; i < WarmUp; i++) finder.CalculatePath(Point(), Point(), Radius, path);
+        for (int i = 0; i < WarmUp; i++) NavMesh.CalculatePath(Point(), Point(), Radius, path);
 
         var micros = new double[Queries];
         var from = new Vector3[Queries];
@@ -50,7 +55,7 @@ public static class NavBench
         for (int i = 0; i < Queries; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            var status = finder.CalculatePath(from[i], to[i], Radius, path);
+            var status = NavMesh.CalculatePath(from[i], to[i], Radius, path);
             micros[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             if (status == NavPathStatus.Complete) complete++;
             else if (status == NavPathStatus.Partial) partial++;
@@ -59,31 +64,22 @@ public static class NavBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Array.Sort(micros);
 
-        // Toggle one obstacle off and on again, patching its footprint each time.
+        // Toggle one obstacle and time the patch that the next query or agent step runs.
         var patchMicros = new double[Toggles];
-        var without = new NavBox[obstacleArray.Length - 1];
-        int k = 0;
-        for (int i = 0; i < 2 * Toggles; i++)
+        // Off then on again, so the layout the queries saw stays the same.
+        NavObstacle toggled = obstacles[0];
+        for (int i = -Toggles; i < Toggles; i++)
         {
-            var (lo, hi) = obstacleArray[rng.Next(obstacleArray.Length)].WorldBounds();
-            grid.Patch(lo.X, lo.Z, hi.X, hi.Z, surfaces, obstacleArray);
-        }
-        for (int i = 0; i < Toggles; i++)
-        {
-            if ((i & 1) == 0)
-            {
-                k = rng.Next(obstacleArray.Length);
-                Array.Copy(obstacleArray, without, k);
-                Array.Copy(obstacleArray, k + 1, without, k, obstacleArray.Length - k - 1);
-            }
-            var (lo, hi) = obstacleArray[k].WorldBounds();
+            bool off = (i & 1) == 0;
+            if (off) toggled = obstacles[rng.Next(obstacles.Count)];
+            toggled.Enabled = !off;
             long t0 = Stopwatch.GetTimestamp();
-            grid.Patch(lo.X, lo.Z, hi.X, hi.Z, surfaces, (i & 1) == 0 ? without : obstacleArray);
-            patchMicros[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            world.Refresh();
+            if (i >= 0) patchMicros[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         Array.Sort(patchMicros);
 
-        Console.WriteLine(string.Format(inv, "nav: {0}x{1} cells, {2:P1} blocked by {3} obstacles, radius {4}", grid.Width - 2, grid.Depth - 2, Blocked(grid), obstacleArray.Length, Radius));
+        Console.WriteLine(string.Format(inv, "nav: {0}x{1} cells, {2:P1} blocked by {3} obstacles, radius {4}", grid.Width - 2, grid.Depth - 2, Blocked(grid), obstacles.Count, Radius));
         Console.WriteLine(string.Format(inv, "queries: {0} ({1} complete, {2} partial, {3} invalid)", Queries, complete, partial, invalid));
         Console.WriteLine(string.Format(inv, "query us: median {0:F1}, p99 {1:F1}, max {2:F1}", Percentile(micros, 0.5), Percentile(micros, 0.99), micros[^1]));
         Console.WriteLine(string.Format(inv, "bytes per query: {0:F1}", bytes / (double)Queries));
