@@ -8,8 +8,10 @@ public static class Program
         {
             case "nav":
                 return NavBench.Run(args[1..]);
+            case "tweens":
+                return TweenBench.Run(args[1..]);
             default:
-                Console.WriteLine("usage: Pelloran.Bench loop | nav");
+                Console.WriteLine("usage: Pelloran.Bench loop | nav | tweens");
                 return args.Length == 0 ? 2 : 0;
         }
     }
