@@ -29,6 +29,10 @@ public static class Physics
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, triggers);
 
+    public static bool Raycast(Ray ray, float maxDistance = Infinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray, out _, maxDistance, layerMask, triggers);
+
     /// <summary>Whether any collider lies along the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = Infinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
@@ -99,6 +103,10 @@ public static class Physics
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         CollectRayHits(ray, radius, maxDistance, layerMask, triggers).ToArray();
 
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = Infinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        SphereCastAll(new Ray(origin, direction), radius, maxDistance, layerMask, triggers);
+
     /// <summary>The nearest <c>results.Length</c> colliders the swept sphere meets, nearest first; returns the count.</summary>
     public static int SphereCastNonAlloc(Ray ray, float radius, RaycastHit[] results, float maxDistance = Infinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
@@ -152,9 +160,9 @@ public static class Physics
     /// <summary>The first 2D collider along a ray in the XY plane; see <see cref="Raycast2D(Vector2, Vector2, string)"/>.</summary>
     public static RaycastHit2D Raycast2D(Vector2 origin, Vector2 direction, float maxDistance = Infinity, int layerMask = LayerMask.DefaultRaycastLayers)
     {
+        // A camera looking straight along z leaves no xy direction; the ray then still finds what contains its origin.
         float len = direction.Length();
-        if (len <= 0f) return default;
-        var d = direction / len;
+        var d = len > 0f ? direction / len : Vector2.Zero;
         RaycastHit2D best = default;
         float bestT = maxDistance;
         int count = Gather(layerMask, QueryTriggerInteraction.UseGlobal, true, out var cols, out var shapes);

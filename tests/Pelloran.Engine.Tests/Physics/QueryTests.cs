@@ -145,6 +145,12 @@ public class QueryTests
         Assert.Equal(new Vector2(0.5f, 0.3f), inside.Point);
         Assert.Equal(0f, inside.Distance);
 
+        // A ray straight along z (a camera looking at the surface) has no xy direction and still finds it.
+        var straight = Physics.Raycast2D(new Vector2(1.5f, -0.5f), Vector2.Zero, "PlayerController");
+        Assert.Same(surface, straight.Collider);
+        Assert.Equal(new Vector2(1.5f, -0.5f), straight.Point);
+        Assert.False(Physics.Raycast2D(new Vector2(2.5f, 0f), Vector2.Zero, "PlayerController"));
+
         var outside = Physics.Raycast2D(new Vector2(-5, 0.5f), Vector2.UnitX, "PlayerController");
         Assert.True(outside);
         Assert.Equal(3f, outside.Distance, 4);
