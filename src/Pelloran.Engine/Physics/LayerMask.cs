@@ -12,7 +12,7 @@ public static class LayerMask
     public const int AllLayers = -1;
 
     private static readonly object Gate = new();
-    private static readonly List<string> Names = new() { Default, IgnoreRaycast, UI, PlayerController };
+    private static readonly List<string> Names = new(EngineDefaults.Layers);
 
     /// <summary>Every layer but "IgnoreRaycast" (layer 1): what queries use when given no mask.</summary>
     public const int DefaultRaycastLayers = ~(1 << 1);

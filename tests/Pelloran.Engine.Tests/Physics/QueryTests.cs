@@ -213,4 +213,16 @@ public class QueryTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(11, Physics.RaycastNonAlloc(ray, hits, 20f));
     }
+
+    [Fact]
+    public void Layer_masks_name_the_built_in_layers_and_add_new_ones()
+    {
+        Assert.Equal(LayerMask.DefaultRaycastLayers, ~LayerMask.GetMask(LayerMask.IgnoreRaycast));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, new[] { "Default", "IgnoreRaycast", "UI", "PlayerController" }.Select(LayerMask.NameToLayer));
+        int fresh = LayerMask.NameToLayer("CarDirtLayerForTest");
+        Assert.True(fresh > 3);
+        Assert.Equal(fresh, LayerMask.NameToLayer("CarDirtLayerForTest"));
+        Assert.Equal("CarDirtLayerForTest", LayerMask.LayerToName(fresh));
+        Assert.Equal((1 << 2) | (1 << fresh), LayerMask.GetMask("UI", "CarDirtLayerForTest"));
+    }
 }
