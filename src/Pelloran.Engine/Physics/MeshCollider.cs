@@ -29,7 +29,7 @@ public sealed class MeshCollider : Collider, IShapeCollider
         // Placing every vertex is the costly part, so it is redone only when the mesh or the pose changed.
         if (_cache is null || !ReferenceEquals(_cacheMesh, mesh) || _cacheVersion != mesh.Version || _cacheMatrix != m)
         {
-            _cache = MeshShape.FromLocal(mesh.Vertices, mesh.Triangles, mesh.Uv, m);
+            _cache = MeshShape.FromLocal(mesh.Vertices, mesh.Triangles, mesh.Uv, m, _cache);
             _cacheMesh = mesh;
             _cacheVersion = mesh.Version;
             _cacheMatrix = m;

@@ -225,4 +225,29 @@ public class QueryTests
         Assert.Equal("CarDirtLayerForTest", LayerMask.LayerToName(fresh));
         Assert.Equal((1 << 2) | (1 << fresh), LayerMask.GetMask("UI", "CarDirtLayerForTest"));
     }
+
+    [Fact]
+    public void A_mesh_collider_follows_moves_and_mesh_edits()
+    {
+        using var h = new TestHost();
+        var quad = Put<MeshCollider>("CarDirt", new Vector3(0, 0, 5));
+        var mesh = Mesh.Quad();
+        quad.SharedMesh = mesh;
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(Physics.Raycast(ray, out var hit, 20f));
+        Assert.Equal(5f, hit.Distance, 4);
+
+        quad.Transform.Position = new Vector3(0, 0, 7);
+        Assert.True(Physics.Raycast(ray, out hit, 20f));
+        Assert.Equal(7f, hit.Distance, 4);
+
+        // Vertices pushed back 1 u in place; the collider sees it once told.
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i].Z += 1f;
+        mesh.MarkChanged();
+        Assert.True(Physics.Raycast(ray, out hit, 20f));
+        Assert.Equal(8f, hit.Distance, 4);
+
+        quad.SharedMesh = null;
+        Assert.False(Physics.Raycast(ray, 20f));
+    }
 }

@@ -24,10 +24,11 @@ internal sealed class MeshShape
 
     public int TriangleCount => Triangles.Length / 3;
 
-    /// <summary>Places local mesh data with <paramref name="localToWorld"/>.</summary>
-    public static MeshShape FromLocal(Vector3[] localVertices, int[] triangles, Vector2[]? uv, Matrix4x4 localToWorld)
+    /// <summary>Places local mesh data with <paramref name="localToWorld"/>, writing into <paramref name="reuse"/>'s vertex array when it fits.</summary>
+    public static MeshShape FromLocal(Vector3[] localVertices, int[] triangles, Vector2[]? uv, Matrix4x4 localToWorld, MeshShape? reuse = null)
     {
-        var world = new Vector3[localVertices.Length];
+        // A moving mesh is placed again every step; keeping the array keeps the garbage collector out of it.
+        var world = reuse is not null && reuse.Vertices.Length == localVertices.Length ? reuse.Vertices : new Vector3[localVertices.Length];
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < localVertices.Length; i++)
         {
