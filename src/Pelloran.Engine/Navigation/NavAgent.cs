@@ -38,7 +38,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>The agent stops this far from the end of its path.</summary>
     public float StoppingDistance { get; set; } = NavDefaults.AgentStoppingDistance;
 
-    /// <summary>While set the agent brakes to a halt and keeps its path.</summary>
+    /// <summary>While set the agent brakes to a halt and keeps its path; cleared when the agent is enabled.</summary>
     public bool IsStopped { get; set; }
 
     /// <summary>Whether the agent moves its object; when off it only simulates <see cref="NextPosition"/>.</summary>
@@ -143,6 +143,8 @@ public sealed class NavAgent : Behaviour
     protected override void OnEnable()
     {
         NavWorld.Get().Add(this);
+        // A re-enabled agent starts fresh: no path and not stopped, so stop, move, enable, walk works.
+        IsStopped = false;
         _placed = false;
         _placePending = true;
         _warned = false;

@@ -145,7 +145,7 @@ public sealed class NavPathfinder
         }
     }
 
-    bool CanStep(int from, int to, float fromHeight, float need) =>
+    bool CanStep(int to, float fromHeight, float need) =>
         _grid.Clearance(to) >= need && MathF.Abs(_grid.Height(to) - fromHeight) <= NavDefaults.MaxStepHeight;
 
     static float Heuristic(int x, int z, int gx, int gz, float cell)
@@ -225,18 +225,19 @@ public sealed class NavPathfinder
             if (MathF.Abs(tx - tz) < 1e-5f)
             {
                 // Passing exactly through a corner touches both side cells.
-                if (!CanStep(current, z * width + x + sx, h, need) || !CanStep(current, (z + sz) * width + x, h, need)) return false;
+                if (!CanStep(z * width + x + sx, h, need) || !CanStep((z + sz) * width + x, h, need)) return false;
                 x += sx; z += sz; tx += tdx; tz += tdz;
             }
             else if (tx < tz) { x += sx; tx += tdx; }
             else { z += sz; tz += tdz; }
             if (x < 0 || z < 0 || x >= g.Width || z >= g.Depth) return false;
             int next = z * width + x;
-            if (!CanStep(current, next, h, need)) return false;
+            if (!CanStep(next, h, need)) return false;
             current = next;
             h = g.Height(current);
         }
-        return true;
+        // Rounding can end the walk a cell off; treat that as blocked rather than trust it.
+        return x == ex && z == ez;
     }
 
     void EnsureBuffers()

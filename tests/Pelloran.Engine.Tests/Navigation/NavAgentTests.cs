@@ -332,4 +332,50 @@ public class NavAgentTests
         Assert.Equal(new Vector3(10, 0, 5), stander.Transform.Position);
         Assert.Equal(keepsApart, closest > 0.5f);
     }
+
+    [Fact]
+    public void Static_queries_and_warps_allocate_nothing_after_warm_up()
+    {
+        using var h = new TestHost();
+        Field();
+        Wall();
+        var agent = Agent(new Vector3(5, 0, 2));
+        h.Step();
+        var path = new NavPath();
+        var rng = new Random(5);
+        Vector3 Next() => new(rng.NextSingle() * 20, 0, rng.NextSingle() * 10);
+        void Round()
+        {
+            NavMesh.CalculatePath(Next(), Next(), 0.5f, path);
+            NavMesh.SamplePosition(Next(), 1f, out _);
+            agent.Warp(Next());
+        }
+        for (int i = 0; i < 20; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Placing_a_stopped_agent_while_disabled_lets_it_walk_after_enabling()
+    {
+        using var h = new TestHost();
+        Field();
+        var agent = Agent(new Vector3(2, 0, 2));
+        h.Step();
+        agent.Velocity = Vector3.Zero;
+        agent.IsStopped = true;
+        agent.UpdatePosition = false;
+        agent.Enabled = false;
+        agent.Transform.Position = new Vector3(4, 0.2f, 4);
+        agent.UpdatePosition = true;
+        agent.Enabled = true;
+
+        Assert.True(agent.SetDestination(new Vector3(8, 0, 4)));
+        Assert.Equal(new Vector3(4, 0, 4), agent.Path.Corners[0]);
+        h.Step(60 * 3);
+        Assert.False(agent.IsStopped);
+        Assert.Equal(0f, Flat(agent.Transform.Position, new Vector3(8, 0, 4)), 3);
+    }
 }
