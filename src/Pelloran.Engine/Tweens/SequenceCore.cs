@@ -61,6 +61,8 @@ internal sealed class SequenceCore : TweenCore
     {
         if (State != TweenState.Active) throw new InvalidOperationException("The sequence is no longer active.");
         if (Started) throw new InvalidOperationException("The sequence has started; build it in the frame it is made.");
+        // Its span was fixed when it joined its parent's timeline.
+        if (Parent != null) throw new InvalidOperationException("Build a sequence before nesting it.");
     }
 
     protected override void Advance(double time, bool end, bool resume)

@@ -49,8 +49,33 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>Tweens a colour, channel by channel, from its value at the start to <paramref name="end"/>.</summary>
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Value(getter, setter, end, duration,
-            static (a, b, t) => new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t));
+        Value(getter, setter, end, duration, ColorLerp);
+
+    /// <summary>
+    /// Tweens a float of <paramref name="target"/>. The accessors take the target, so static lambdas can be
+    /// used and starting the tween allocates nothing.
+    /// </summary>
+    public static Tween To<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter,
+        float end, float duration) where TTarget : class =>
+        Value(target, getter, setter, end, duration, static (a, b, t) => a + (b - a) * t);
+
+    /// <summary>Tweens a 2D vector of <paramref name="target"/>; see the float form.</summary>
+    public static Tween To<TTarget>(TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter,
+        Vector2 end, float duration) where TTarget : class =>
+        Value(target, getter, setter, end, duration, static (a, b, t) => a + (b - a) * t);
+
+    /// <summary>Tweens a 3D vector of <paramref name="target"/>; see the float form.</summary>
+    public static Tween To<TTarget>(TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter,
+        Vector3 end, float duration) where TTarget : class =>
+        Value(target, getter, setter, end, duration, static (a, b, t) => a + (b - a) * t);
+
+    /// <summary>Tweens a colour of <paramref name="target"/>; see the float form.</summary>
+    public static Tween To<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter,
+        Color end, float duration) where TTarget : class =>
+        Value(target, getter, setter, end, duration, ColorLerp);
+
+    private static readonly Func<Color, Color, float, Color> ColorLerp =
+        static (a, b, t) => new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>A new, empty sequence.</summary>
     public static Sequence Sequence() => new(TweenRunner.Current.Rent<SequenceCore>(0, Ease.Linear));
@@ -65,6 +90,17 @@ public readonly struct Tween : IEquatable<Tween>
         ArgumentNullException.ThrowIfNull(setter);
         var core = TweenRunner.Current.Rent<ValueTween<T>>(duration, Ease.Default);
         core.Init(getter, setter, end, lerp);
+        return new Tween(core);
+    }
+
+    private static Tween Value<TTarget, T>(TTarget target, Func<TTarget, T> getter, Action<TTarget, T> setter, T end,
+        float duration, Func<T, T, float, T> lerp) where TTarget : class where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var core = TweenRunner.Current.Rent<TargetValueTween<TTarget, T>>(duration, Ease.Default);
+        core.Init(target, getter, setter, end, lerp);
         return new Tween(core);
     }
 

@@ -127,6 +127,9 @@ public class SequenceTests : TweenTestBase
         Assert.Throws<ArgumentException>(() => seq.Append(seq));
         Assert.Throws<InvalidOperationException>(() => child.Kill());
         Assert.Throws<InvalidOperationException>(() => child.SetDelay(1f));
+        var inner = Tween.Sequence();
+        Tween.Sequence().Append(inner);
+        Assert.Throws<InvalidOperationException>(() => inner.AppendInterval(1f)); // its span is fixed once nested
         Step();
         Assert.Throws<InvalidOperationException>(() => seq.Append(FloatTo(box, 2f, 1f)));
         var started = FloatTo(box, 1f, 1f);

@@ -32,6 +32,7 @@ public class TweenAllocationTests : TweenTestBase
             while (!stop())
             {
                 await Tween.To(_get, _set, 2f, _duration);
+                await Tween.To(this, static r => r._value, static (r, v) => r._value = v, -1f, _duration);
                 await Tween.Sequence()
                     .Append(Tween.To(_get, _set, 0f, _duration))
                     .Join(Tween.Wait(_duration / 2))
@@ -62,7 +63,7 @@ public class TweenAllocationTests : TweenTestBase
             loops[i] = loopers[i].Loop(stopped);
         }
 
-        Step(300); // pools, lists and async state boxes reach their size
+        Step(1200); // pools, lists and async state boxes reach their size
         int startsBefore = restarters.Sum(r => r.Starts) + loopers.Sum(r => r.Starts);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Step(600);

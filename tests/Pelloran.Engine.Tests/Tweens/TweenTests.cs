@@ -52,6 +52,39 @@ public class TweenTests : TweenTestBase
         Assert.True(Vector4.Distance(new Vector4(0.5f, 0, 0.5f, 0.5f), colour.Value) < 1e-4f);
     }
 
+    private sealed class Panel
+    {
+        public Vector2 Anchor;
+        public Color Tint = Color.White;
+    }
+
+    [Fact]
+    public void Target_forms_pass_the_target_to_their_accessors()
+    {
+        var panel = new Panel();
+        Tween.To(panel, static p => p.Anchor, static (p, v) => p.Anchor = v, new Vector2(0, 100), 1f).SetEase(Ease.Linear);
+        Tween.To(panel, static p => p.Tint, static (p, c) => p.Tint = c, Color.Clear, 1f).SetEase(Ease.Linear);
+        Step(15);
+        Assert.Equal(25f, panel.Anchor.Y, 3);
+        Assert.Equal(new Color(0.75f, 0.75f, 0.75f, 0.75f), panel.Tint);
+        Step(45);
+        Assert.Equal(new Vector2(0, 100), panel.Anchor);
+        Assert.Equal(Color.Clear, panel.Tint);
+    }
+
+    [Fact]
+    public void A_custom_curve_gives_the_value_even_past_the_ends()
+    {
+        // Up to 2 at half time and back to 0: the tween ends where it started.
+        var pulse = new Curve(new CurveKey(0f, 0f, 4f, 4f), new CurveKey(0.5f, 2f), new CurveKey(1f, 0f, -4f, -4f));
+        var box = new Box<float> { Value = 1f };
+        FloatTo(box, 3f, 1f).SetEase(Ease.Custom(pulse));
+        Step(30);
+        Assert.Equal(5f, box.Value, 3);
+        Step(30);
+        Assert.Equal(1f, box.Value, 5);
+    }
+
     [Fact]
     public void A_tween_made_in_a_frame_first_moves_in_the_next()
     {
