@@ -16,6 +16,8 @@ public static class EngineDefaults
     public const long LogCapBytes = 20L * 1024 * 1024;
     /// <summary>A failed save write is retried at most this often (unscaled seconds).</summary>
     public const double SaveRetrySeconds = 1.0;
+    /// <summary>The ease a tween gets when none is set.</summary>
+    public const EaseKind DefaultEase = EaseKind.OutQuad;
     /// <summary>The built-in layers, in index order; the default query mask leaves out "IgnoreRaycast" (index 1).</summary>
     public static readonly IReadOnlyList<string> Layers = new[] { "Default", "IgnoreRaycast", "UI", "PlayerController" };
 }

@@ -46,7 +46,7 @@ public readonly struct Ease : IEquatable<Ease>
     public static Ease Default => new(DefaultKind, null);
 
     /// <summary>Kind of <see cref="Default"/>.</summary>
-    public const EaseKind DefaultKind = EaseKind.OutQuad;
+    public const EaseKind DefaultKind = EngineDefaults.DefaultEase;
 
     /// <summary>An ease that reads progress from <paramref name="curve"/> at the time fraction.</summary>
     public static Ease Custom(Curve curve)
