@@ -59,6 +59,18 @@ public class TweenControlTests : TweenTestBase
         Assert.True(task.IsCompletedSuccessfully);
     }
 
+    [Fact]
+    public void Completing_a_tween_still_in_its_delay_reads_its_start_and_lands_on_its_end()
+    {
+        var box = new Box<float> { Value = 2f };
+        string seen = "";
+        var tween = FloatTo(box, 8f, 1f).SetDelay(5f).OnComplete(() => seen = $"{box.Value}");
+        Step(10);
+        tween.Kill(complete: true);
+        Assert.Equal("8", seen);
+        Assert.Equal(8f, box.Value);
+    }
+
     [Theory]
     [InlineData(TweenCancelBehaviour.KillInPlace, "cancelled", 0.25f)]
     [InlineData(TweenCancelBehaviour.Complete, "resumed", 1f)]
