@@ -35,6 +35,9 @@ public sealed class WallClock
         return new WallClock(unscaledSeconds, start, zone ?? TimeZoneInfo.Local);
     }
 
+    /// <summary>The clock of the running app, set by whoever boots it; null before that.</summary>
+    public static WallClock? Current { get; set; }
+
     /// <summary>True when the clock reads the system time.</summary>
     public bool IsReal => _unscaledSeconds is null;
 

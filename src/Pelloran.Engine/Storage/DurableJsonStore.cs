@@ -29,6 +29,8 @@ internal sealed class DurableJsonStore
     private int _failedAttempts;
     // An unreadable main file that could not be moved aside yet: it must move before anything replaces it.
     private bool _corruptInPlace;
+    // A key that did not decode is still in the file: the first write that could replace it copies the file aside.
+    private bool _copyBeforeWrite;
 
     public DurableJsonStore(string path, string label, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log)
     {
@@ -93,6 +95,7 @@ internal sealed class DurableJsonStore
         {
             if (_warnedKeys.Add(key))
                 Write(LogLevel.Warning, $"{_label} key \"{key}\" does not read as {typeof(T).Name} ({e.Message}); using the default, and the stored value stays until \"{key}\" is saved again");
+            _copyBeforeWrite = true;
             return false;
         }
     }
@@ -114,6 +117,7 @@ internal sealed class DurableJsonStore
         try
         {
             if (_corruptInPlace) MoveAside(FilePath);
+            if (_copyBeforeWrite) CopyAside(FilePath);
             AtomicFile.Replace(FilePath, Encode());
         }
         catch (Exception e)
@@ -222,18 +226,37 @@ internal sealed class DurableJsonStore
         }
     }
 
-    /// <summary>Renames an unreadable file to a name no earlier one has, so nothing is lost or overwritten.</summary>
-    private string MoveAside(string path)
+    /// <summary>A name beside <paramref name="path"/> that no file has yet.</summary>
+    private string AsideName(string path, string tag)
     {
         string folder = Path.GetDirectoryName(path)!;
         string stem = Path.GetFileNameWithoutExtension(path);
         string stamp = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = Path.Combine(folder, $"{stem}.corrupt-{stamp}.json");
+        string aside = Path.Combine(folder, $"{stem}.{tag}-{stamp}.json");
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = Path.Combine(folder, $"{stem}.corrupt-{stamp}-{n}.json");
+            aside = Path.Combine(folder, $"{stem}.{tag}-{stamp}-{n}.json");
+        return aside;
+    }
+
+    /// <summary>Renames an unreadable file to a name no earlier one has, so nothing is lost or overwritten.</summary>
+    private string MoveAside(string path)
+    {
+        string aside = AsideName(path, "corrupt");
         File.Move(path, aside);
         _corruptInPlace = false;
         return aside;
+    }
+
+    /// <summary>Keeps the file as it is on disk under a fresh name before a write replaces a key that did not decode.</summary>
+    private void CopyAside(string path)
+    {
+        if (File.Exists(path))
+        {
+            string aside = AsideName(path, "undecodable");
+            File.Copy(path, aside);
+            Write(LogLevel.Warning, $"{_label}: a key did not decode, so the file is kept as {aside} before it is rewritten");
+        }
+        _copyBeforeWrite = false;
     }
 
     private static void TryDelete(string path)

@@ -1,0 +1,22 @@
+namespace Pelloran.Engine;
+
+/// <summary>
+/// The save file and preferences of the running app, set by whoever boots it (the program, or a test).
+/// Game code reaches the stores only through here, so a second boot in the same process swaps them cleanly.
+/// </summary>
+public static class Stores
+{
+    /// <summary>The open save file, or null before the boot opened it.</summary>
+    public static SaveFile? Save { get; set; }
+
+    /// <summary>The open preference store, or null before the boot opened it.</summary>
+    public static Preferences? Prefs { get; set; }
+
+    /// <summary>The save file; throws when nothing opened one, which only a wiring mistake causes.</summary>
+    public static SaveFile RequireSave() =>
+        Save ?? throw new InvalidOperationException("No save file is open: the boot sets Stores.Save before the game runs.");
+
+    /// <summary>The preference store; throws when nothing opened one.</summary>
+    public static Preferences RequirePrefs() =>
+        Prefs ?? throw new InvalidOperationException("No preference store is open: the boot sets Stores.Prefs before the game runs.");
+}

@@ -1,0 +1,114 @@
+using Pelloran.Core;
+using Pelloran.Engine;
+
+namespace Pelloran.Game.Tests.Core;
+
+/// <summary>
+/// Boots the game's statics on a host on the test clock, with the stores in a fresh folder, the silent
+/// audio backend and an in-memory log. <see cref="Restart"/> starts a new app on the same folder.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    public static readonly DateTime DefaultStart = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);
+
+    private readonly bool _ownsFolder;
+
+    public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null)
+    {
+        _ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "pelloran-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Boot(startUtc ?? DefaultStart, zone ?? TimeZoneInfo.Utc);
+    }
+
+    public string Folder { get; }
+    public EngineHost Host { get; private set; } = null!;
+    public MemoryLogSink LogSink { get; private set; } = null!;
+    public NullAudioBackend Audio { get; private set; } = null!;
+    public SaveFile Save { get; private set; } = null!;
+    public Preferences Prefs { get; private set; } = null!;
+    public WallClock Wall { get; private set; } = null!;
+
+    public string SavePath => Path.Combine(Folder, AppDefaults.SaveFileName);
+
+    public IEnumerable<string> Warnings => Lines(LogLevel.Warning);
+    public IEnumerable<string> Errors => Lines(LogLevel.Error);
+    public IEnumerable<string> Infos => Lines(LogLevel.Info);
+
+    public IEnumerable<string> Lines(LogLevel level) => LogSink.Lines.Where(l => l.Level == level).Select(l => l.Text);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Host.Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var end = Time.UnscaledElapsed + seconds - 1e-9;
+        while (Time.UnscaledElapsed < end) Host.Frame();
+    }
+
+    /// <summary>Builds a scene from <paramref name="build"/> and loads it at once.</summary>
+    public Scene LoadScene(Action<Scene> build, string name = "Test")
+    {
+        Host.Scenes.Register(name, build);
+        Host.Scenes.LoadSceneNow(name);
+        return Host.Scenes.ActiveScene;
+    }
+
+    /// <summary>Ends this app (quit sequence and flush) and boots a new one on the same folder.</summary>
+    public void Restart(DateTime? startUtc = null)
+    {
+        var next = startUtc ?? Wall.UtcNow;
+        var zone = Wall.LocalZone;
+        Quit();
+        Host.Dispose();
+        Boot(next, zone);
+    }
+
+    public void Quit()
+    {
+        Host.RequestQuit();
+        Host.Frame();
+    }
+
+    private void Boot(DateTime startUtc, TimeZoneInfo zone)
+    {
+        Log.ClearSinks();
+        LogSink = new MemoryLogSink();
+        Log.AddSink(LogSink);
+        AppLoad.ResetStatics();
+        Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock() });
+        Wall = WallClock.Following(() => Time.UnscaledElapsed, startUtc, zone);
+        WallClock.Current = Wall;
+        (Save, Prefs) = StorageHookup.Open(Host, Folder, Wall);
+        Stores.Save = Save;
+        Stores.Prefs = Prefs;
+        Audio = new NullAudioBackend();
+        SoundManager.Install(Host, Audio);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Stores.Save = null;
+        Stores.Prefs = null;
+        WallClock.Current = null;
+        Log.ClearSinks();
+        if (!_ownsFolder) return;
+        try
+        {
+            MakeWritable(Folder);
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static void MakeWritable(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}
