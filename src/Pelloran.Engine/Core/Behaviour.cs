@@ -81,17 +81,19 @@ public abstract class Behaviour : Component
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
         if ((Overrides & mask) == 0) return;
         EngineHost.Current?.RunStartIfPending(this);
-        EngineHost.Invoke(this, kind switch
+        try
         {
-            TriggerEvent.Enter => "OnTriggerEnter",
-            TriggerEvent.Stay => "OnTriggerStay",
-            _ => "OnTriggerExit",
-        }, kind switch
+            switch (kind)
+            {
+                case TriggerEvent.Enter: OnTriggerEnter(other); break;
+                case TriggerEvent.Stay: OnTriggerStay(other); break;
+                default: OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception ex)
         {
-            TriggerEvent.Enter => () => OnTriggerEnter(other),
-            TriggerEvent.Stay => () => OnTriggerStay(other),
-            _ => () => OnTriggerExit(other),
-        });
+            Log.Exception(ex, $"OnTrigger{kind} of {GameObject.Transform.Path} ({GetType().Name})");
+        }
     }
 }
 

@@ -199,7 +199,11 @@ public sealed class EngineHost : IDisposable
     {
         var list = _phases[(int)phase];
         if (list.Count == 0) return;
-        foreach (var a in Snapshot(list)) SafeRun(a, phase.ToString());
+        foreach (var a in Snapshot(list))
+        {
+            try { a(); }
+            catch (Exception ex) { Log.Exception(ex, phase.ToString()); }   // the name is built only on failure
+        }
     }
 
     private readonly List<Action> _snapshot = new();
