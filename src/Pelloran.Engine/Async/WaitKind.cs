@@ -1,0 +1,10 @@
+namespace Pelloran.Engine;
+
+internal enum WaitKind
+{
+    Frames,
+    ScaledTime,
+    UnscaledTime,
+    Until,
+    While,
+}
