@@ -29,7 +29,7 @@ internal sealed class AsyncLoop
         }
     }
 
-    public static AsyncLoop For(EngineHost host) => PerHost<AsyncLoop>.Get(host, static h => new AsyncLoop(h));
+    public static AsyncLoop For(EngineHost host) => host.GetSystem(static h => new AsyncLoop(h));
 
     /// <summary>Waits not yet completed (for tests and the benchmark).</summary>
     public int PendingCount => _waits.Count;
