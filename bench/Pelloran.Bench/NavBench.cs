@@ -11,7 +11,7 @@ public static class NavBench
     const int Cells = 200;
     const float BlockedShare = 0.2f;
     const float Radius = 0.25f;
-    const int WarmUp = 3000;
+    const int WarmUp = 20000;
     const int Queries = 5000;
     const int Toggles = 200;
 

@@ -38,6 +38,9 @@ public sealed class NavGrid
     /// <summary>Changes whenever the grid is rebuilt with a new size, so pooled buffers know to grow.</summary>
     public int LayoutVersion { get; private set; }
 
+    /// <summary>Changes whenever any cell may have changed (a build or a patch).</summary>
+    public int ContentVersion { get; private set; }
+
     /// <summary>World x of the grid's low edge.</summary>
     public float OriginX => _firstX * CellSize;
 
@@ -50,6 +53,7 @@ public sealed class NavGrid
         if (surfaces.Length == 0)
         {
             Resize(0, 0, 0, 0);
+            ContentVersion++;
             return;
         }
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
@@ -67,6 +71,7 @@ public sealed class NavGrid
         Resize(firstX, firstZ, endX - firstX, endZ - firstZ);
         Rasterize(0, 0, Width, Depth, surfaces, obstacles);
         UpdateClearance(0, 0, Width, Depth);
+        ContentVersion++;
     }
 
     /// <summary>True when a world rectangle lies inside the walkable part of the grid, so a patch can cover it.</summary>
@@ -86,6 +91,7 @@ public sealed class NavGrid
         if (x0 >= x1 || z0 >= z1) return;
         Rasterize(x0, z0, x1, z1, surfaces, obstacles);
         UpdateClearance(x0, z0, x1, z1);
+        ContentVersion++;
     }
 
     public int CellX(float x) => (int)MathF.Floor(x / CellSize) - _firstX;

@@ -9,8 +9,9 @@ namespace Pelloran.Engine;
 public sealed class NavPathfinder
 {
     const float Diagonal = 1.41421356f;
-    // A slight pull toward the goal breaks ties between equal paths without searching both.
-    const float HeuristicWeight = 1.001f;
+    // A slight pull toward the goal: paths at most 5 % longer before smoothing, far fewer cells searched
+    // where the many equal-cost 8-neighbour routes are blocked.
+    const float HeuristicWeight = 1.05f;
 
 
     readonly NavGrid _grid;
@@ -20,8 +21,10 @@ public sealed class NavPathfinder
     int[] _parent = [];
     int[] _heapPos = [];
     float[] _g = [];
-    float[] _f = [];
-    int[] _heap = [];
+    HeapEntry[] _heap = [];
+    int[] _queue = [];
+    readonly Regions[] _regions = [new(), new(), new(), new()];
+    int _regionUse;
     int _heapCount;
     int[] _chain = [];
 
@@ -54,7 +57,13 @@ public sealed class NavPathfinder
         }
 
         bool hasGoal = g.TryFindNearest(to, NavDefaults.SampleHorizontal, NavDefaults.SampleVertical, radius, out int goalCell, out var goalPoint);
-        int reached = Search(searchStart, hasGoal ? goalCell : -1, to, need, out bool complete);
+        var labels = LabelsFor(need);
+        int region = labels[searchStart];
+        bool reachable = hasGoal && labels[goalCell] == region;
+        // Out of reach: aim straight for the cell of this region nearest to the target instead of searching everything.
+        int goal = reachable ? goalCell : NearestInRegion(labels, region, to, searchStart);
+        int reached = Search(searchStart, goal, to, need, out bool complete);
+        complete &= reachable;
 
         var end = complete ? goalPoint : g.ClosestPointInCell(reached, to);
         int count = 0;
@@ -138,10 +147,11 @@ public sealed class NavPathfinder
             Open(next, current, cost, cost + Heuristic(nx, nz, goalX, goalZ, cell));
         else if (cost < _g[next])
         {
+            int at = _heapPos[next];
             _parent[next] = current;
-            _f[next] += cost - _g[next];
+            var entry = new HeapEntry(_heap[at].F + cost - _g[next], next);
             _g[next] = cost;
-            SiftUp(_heapPos[next]);
+            SiftUp(at, entry);
         }
     }
 
@@ -240,6 +250,109 @@ public sealed class NavPathfinder
         return x == ex && z == ez;
     }
 
+    int[] LabelsFor(float need)
+    {
+        Regions? slot = null;
+        foreach (var r in _regions)
+        {
+            if (r.Need == need) { slot = r; break; }
+        }
+        if (slot is null)
+        {
+            slot = _regions[0];
+            foreach (var r in _regions) if (r.LastUse < slot.LastUse) slot = r;
+            slot.Need = need;
+            slot.Content = -1;
+        }
+        slot.LastUse = ++_regionUse;
+        int n = _grid.CellCount;
+        if (slot.Content == _grid.ContentVersion && slot.Labels.Length == n) return slot.Labels;
+        if (slot.Labels.Length != n) slot.Labels = new int[n];
+        Label(slot.Labels, need);
+        slot.Content = _grid.ContentVersion;
+        return slot.Labels;
+    }
+
+    /// <summary>Flood fill with the search's own moves: label 0 is closed, equal labels reach each other.</summary>
+    void Label(int[] labels, float need)
+    {
+        var clear = _grid.Clearances;
+        var height = _grid.Heights;
+        int width = _grid.Width;
+        float maxStep = NavDefaults.MaxStepHeight;
+        Array.Clear(labels);
+        Span<int> offsets = [1, -1, width, -width];
+        Span<bool> open = stackalloc bool[4];
+        int next = 0;
+        for (int seed = 0; seed < labels.Length; seed++)
+        {
+            if (labels[seed] != 0 || clear[seed] < need) continue;
+            int id = ++next;
+            int head = 0, tail = 0;
+            labels[seed] = id;
+            _queue[tail++] = seed;
+            while (head < tail)
+            {
+                int current = _queue[head++];
+                float h = height[current];
+                for (int k = 0; k < 4; k++)
+                {
+                    int c = current + offsets[k];
+                    open[k] = clear[c] >= need && MathF.Abs(height[c] - h) <= maxStep;
+                    if (open[k] && labels[c] == 0) { labels[c] = id; _queue[tail++] = c; }
+                }
+                for (int k = 0; k < 4; k++)
+                {
+                    int sx = k < 2 ? 0 : 1, sz = (k & 1) == 0 ? 2 : 3;
+                    if (!open[sx] || !open[sz]) continue;
+                    int c = current + offsets[sx] + offsets[sz];
+                    if (labels[c] != 0 || clear[c] < need || MathF.Abs(height[c] - h) > maxStep) continue;
+                    labels[c] = id;
+                    _queue[tail++] = c;
+                }
+            }
+        }
+    }
+
+    /// <summary>The cell of a region whose nearest point lies closest to the target, by rings around the target.</summary>
+    int NearestInRegion(int[] labels, int region, Vector3 target, int fallback)
+    {
+        var g = _grid;
+        int w = g.Width, d = g.Depth;
+        int tx = g.CellX(target.X), tz = g.CellZ(target.Z);
+        float cell = g.CellSize;
+        int best = fallback;
+        var q = g.ClosestPointInCell(fallback, target);
+        float bestDistance = (q.X - target.X) * (q.X - target.X) + (q.Z - target.Z) * (q.Z - target.Z);
+        int maxRing = Math.Max(Math.Max(Math.Abs(tx), Math.Abs(w - tx)), Math.Max(Math.Abs(tz), Math.Abs(d - tz)));
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            float ringMin = MathF.Max(0, ring - 1) * cell;
+            if (ringMin * ringMin > bestDistance) break;
+            int zLo = tz - ring, zHi = tz + ring;
+            for (int cz = Math.Max(0, zLo); cz <= Math.Min(d - 1, zHi); cz++)
+            {
+                int step = cz == zLo || cz == zHi ? 1 : Math.Max(1, 2 * ring);
+                int first = step == 1 ? Math.Max(0, tx - ring) : tx - ring;
+                int last = step == 1 ? Math.Min(w - 1, tx + ring) : tx + ring;
+                for (int cx = first; cx <= last; cx += step)
+                {
+                    if (cx < 0 || cx >= w) continue;
+                    int c = cz * w + cx;
+                    if (labels[c] != region) continue;
+                    q = g.ClosestPointInCell(c, target);
+                    float dist = (q.X - target.X) * (q.X - target.X) + (q.Z - target.Z) * (q.Z - target.Z);
+                    if (dist < bestDistance)
+                    {
+                        bestDistance = dist;
+                        best = c;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
     void EnsureBuffers()
     {
         if (_layout == _grid.LayoutVersion && _stamp.Length == _grid.CellCount) return;
@@ -250,9 +363,9 @@ public sealed class NavPathfinder
         _parent = new int[n];
         _heapPos = new int[n];
         _g = new float[n];
-        _f = new float[n];
-        _heap = new int[n];
+        _heap = new HeapEntry[n];
         _chain = new int[n];
+        _queue = new int[n];
         _query = 0;
     }
 
@@ -261,60 +374,60 @@ public sealed class NavPathfinder
         _stamp[cell] = _query;
         _parent[cell] = parent;
         _g[cell] = g;
-        _f[cell] = f;
-        _heap[_heapCount] = cell;
-        _heapPos[cell] = _heapCount;
-        _heapCount++;
-        SiftUp(_heapCount - 1);
+        SiftUp(_heapCount++, new HeapEntry(f, cell));
     }
 
     int PopMin()
     {
-        int top = _heap[0];
+        int top = _heap[0].Cell;
         _heapPos[top] = -1;
-        _heapCount--;
-        if (_heapCount > 0)
-        {
-            _heap[0] = _heap[_heapCount];
-            _heapPos[_heap[0]] = 0;
-            SiftDown(0);
-        }
+        if (--_heapCount > 0) SiftDown(0, _heap[_heapCount]);
         return top;
     }
 
-    void SiftUp(int i)
+    void SiftUp(int i, HeapEntry item)
     {
-        int item = _heap[i];
-        float key = _f[item];
+        var heap = _heap;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            int p = _heap[parent];
-            if (_f[p] <= key) break;
-            _heap[i] = p;
-            _heapPos[p] = i;
+            var p = heap[parent];
+            if (p.F <= item.F) break;
+            heap[i] = p;
+            _heapPos[p.Cell] = i;
             i = parent;
         }
-        _heap[i] = item;
-        _heapPos[item] = i;
+        heap[i] = item;
+        _heapPos[item.Cell] = i;
     }
 
-    void SiftDown(int i)
+    void SiftDown(int i, HeapEntry item)
     {
-        int item = _heap[i];
-        float key = _f[item];
+        var heap = _heap;
+        int count = _heapCount;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _f[_heap[child + 1]] < _f[_heap[child]]) child++;
-            int c = _heap[child];
-            if (_f[c] >= key) break;
-            _heap[i] = c;
-            _heapPos[c] = i;
+            if (child >= count) break;
+            if (child + 1 < count && heap[child + 1].F < heap[child].F) child++;
+            var c = heap[child];
+            if (c.F >= item.F) break;
+            heap[i] = c;
+            _heapPos[c.Cell] = i;
             i = child;
         }
-        _heap[i] = item;
-        _heapPos[item] = i;
+        heap[i] = item;
+        _heapPos[item.Cell] = i;
+    }
+
+    readonly record struct HeapEntry(float F, int Cell);
+
+    /// <summary>Connected regions of the cells a radius may use, so unreachable targets need no exhaustive search.</summary>
+    sealed class Regions
+    {
+        public float Need = -1f;
+        public int Content = -1;
+        public int LastUse;
+        public int[] Labels = [];
     }
 }

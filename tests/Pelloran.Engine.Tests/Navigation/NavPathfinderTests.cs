@@ -76,6 +76,13 @@ public class NavPathfinderTests
         // The ring's outer faces are 2 u from the target; a 0.5 radius keeps the end just beyond them.
         Assert.InRange(Vector3.Distance(end, target), 2.5f, 3.0f);
         AssertKeepsClearance(grid, path, 0.5f);
+
+        // Opening the ring's north side lets the same query in.
+        var (lo, hi) = ring[0].WorldBounds();
+        grid.Patch(lo.X, lo.Z, hi.X, hi.Z, [Field], ring[1..]);
+        Assert.Equal(NavPathStatus.Complete, finder.CalculatePath(new Vector3(3, 0, 5), target, 0.5f, path));
+        Assert.Equal(target, path.End);
+        AssertKeepsClearance(grid, path, 0.5f);
     }
 
     [Fact]
