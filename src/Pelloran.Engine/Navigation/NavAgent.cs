@@ -160,9 +160,8 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>One navigation-slot step.</summary>
-    internal void Step(float dt)
+    internal void Step(NavWorld world, float dt)
     {
-        var world = NavWorld.Get();
         if (!_placed)
         {
             // Ground may have appeared under an unplaced agent since it last looked.
@@ -187,7 +186,7 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Pushes a walking agent out of the others it overlaps.</summary>
-    internal void Separate(IReadOnlyList<NavAgent> agents)
+    internal void Separate(IReadOnlyList<NavAgent> agents, NavGrid grid)
     {
         if (Avoidance == NavAvoidance.None || !_hasPath || IsStopped || !_placed) return;
         var push = Vector2.Zero;
@@ -210,7 +209,6 @@ public sealed class NavAgent : Behaviour
             push += Vector2.Normalize(dir) * ((reach - len) * 0.5f);
         }
         if (push == Vector2.Zero) return;
-        var grid = NavWorld.Get().Grid;
         var moved = new Vector3(_position.X + push.X, _position.Y, _position.Z + push.Y);
         int cell = grid.CellAt(moved.X, moved.Z);
         if (cell < 0 || !grid.IsWalkable(cell)) return;

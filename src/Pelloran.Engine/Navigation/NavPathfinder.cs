@@ -13,7 +13,6 @@ public sealed class NavPathfinder
     // where the many equal-cost 8-neighbour routes are blocked.
     const float HeuristicWeight = 1.05f;
 
-
     readonly NavGrid _grid;
     int _layout = -1;
     int _query;

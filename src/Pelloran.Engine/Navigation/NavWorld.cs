@@ -177,12 +177,12 @@ public sealed class NavWorld
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (a.IsAlive()) a.Step(dt);
+            if (a.IsAlive()) a.Step(this, dt);
         }
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (a.IsAlive()) a.Separate(_agents);
+            if (a.IsAlive()) a.Separate(_agents, Grid);
         }
     }
 }

@@ -118,4 +118,21 @@ public class NavGridTests
         float slope = MathF.Tan(20f * MathF.PI / 180f);
         Assert.Equal(slope * (grid.CellCenter(high).Z - grid.CellCenter(low).Z), grid.Height(high) - grid.Height(low), 2);
     }
+
+    [Fact]
+    public void Rotated_and_scaled_boxes_rasterise_in_their_own_space()
+    {
+        // Ground is a unit box scaled to 10 x 10; the obstacle is a 2 x 2 box turned 45 degrees about y.
+        var ground = new NavBox(Matrix4x4.CreateScale(10, 1, 10) * Matrix4x4.CreateTranslation(5, 0, 5),
+            new Vector3(0, -0.5f, 0), Vector3.One);
+        var diamond = new NavBox(Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(5, 0.5f, 5),
+            Vector3.Zero, new Vector3(2, 1, 2));
+        var grid = Build([ground], diamond);
+
+        Assert.True(grid.IsWalkable(grid.CellAt(9.9f, 9.9f)));
+        Assert.Equal(0f, grid.Height(grid.CellAt(9.9f, 9.9f)), 4);
+        Assert.False(grid.IsWalkable(grid.CellAt(5.1f, 6.2f)));    // inside, toward a tip
+        Assert.True(grid.IsWalkable(grid.CellAt(5.9f, 5.9f)));     // inside the bounds, outside the diamond
+        Assert.Equal(-1, grid.CellAt(11f, 5f));
+    }
 }
