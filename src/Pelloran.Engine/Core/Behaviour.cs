@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Pelloran.Engine;
 
 /// <summary>A component with an enabled flag and lifecycle callbacks driven by the frame loop.</summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
     private CancellationTokenSource? _destroySource;
