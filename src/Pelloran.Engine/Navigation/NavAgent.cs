@@ -246,7 +246,8 @@ public sealed class NavAgent : Behaviour
         var status = world.Finder.CalculatePath(_position, _destination, Radius, _path);
         PathStatus = status;
         _hasPath = status != NavPathStatus.Invalid;
-        _corner = 1;
+        // Standing just off the grid: walk onto it first rather than cut straight to the next corner.
+        _corner = _hasPath && Vector2.Distance(new(_position.X, _position.Z), new(_path.Corners[0].X, _path.Corners[0].Z)) > 0.01f ? 0 : 1;
         if (!_hasPath) ResetPath();
         return _hasPath;
     }
