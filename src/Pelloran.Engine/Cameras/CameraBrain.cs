@@ -75,8 +75,9 @@ public sealed class CameraBrain : Behaviour
     private static VirtualCamera? PickLive(IReadOnlyList<VirtualCamera> candidates)
     {
         VirtualCamera? best = null;
-        foreach (var v in candidates)
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var v = candidates[i];
             if (!v.IsActiveAndEnabled) continue;
             if (best is null || v.Priority > best.Priority || (v.Priority == best.Priority && v.ActivationStamp > best.ActivationStamp))
                 best = v;

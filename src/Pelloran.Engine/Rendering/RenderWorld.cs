@@ -111,10 +111,13 @@ public sealed class RenderWorld
     private void NotifyWillRender(Renderer r)
     {
         _willRender.Clear();
-        foreach (var c in r.GameObject.Components)
-            if (c is IWillRender w && c is Behaviour b && b.IsActiveAndEnabled) _willRender.Add(w);
-        foreach (var w in _willRender)
+        // Indexed, because an interface-typed foreach would allocate every frame.
+        var components = r.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IWillRender w && components[i] is Behaviour b && b.IsActiveAndEnabled) _willRender.Add(w);
+        for (var i = 0; i < _willRender.Count; i++)
         {
+            var w = _willRender[i];
             try { w.OnWillRenderObject(); }
             catch (Exception ex) { Log.Exception(ex, $"OnWillRenderObject of {w}"); }
         }

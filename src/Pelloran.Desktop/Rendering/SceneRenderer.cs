@@ -1,0 +1,272 @@
+using System.Numerics;
+using Pelloran.Engine;
+using Raylib_cs;
+using EngineColor = Pelloran.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Pelloran.Desktop.Rendering;
+
+/// <summary>
+/// Draws a host's world with Raylib: cameras with target textures first, then the screen cameras.
+/// Per camera: opaque meshes, transparent meshes back to front without depth writes, then sprites,
+/// particles and trails. Draw lists are pooled so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public static readonly EngineColor DefaultClearColor = EngineColor.Hex("#9ED8F0");
+    private const int RlQuads = 0x0007;
+    private const int RlCullBack = 1;
+
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly RlMaterial _material;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(Renderer R, float Depth)> _transparent = new();
+    private readonly List<Renderer> _overlays = new();
+    private readonly HashSet<Pelloran.Engine.Mesh> _usedMeshes = new();
+    private readonly Pelloran.Engine.Texture2D _dot;
+    private int _frames;
+
+    private static readonly IComparer<(Renderer R, float Depth)> BackToFront =
+        Comparer<(Renderer R, float Depth)>.Create(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
+    private static readonly IComparer<Camera> ByDepth = Comparer<Camera>.Create(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _dot = SoftDot(32);
+    }
+
+    /// <summary>GPU objects created so far; steady frames leave it unchanged.</summary>
+    public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads;
+
+    /// <summary>Draws every camera of the world into its target or the screen (inside Begin/EndDrawing).</summary>
+    public void Draw(RenderWorld world, int screenWidth, int screenHeight)
+    {
+        _cameras.Clear();
+        for (var i = 0; i < world.Cameras.Count; i++)
+        {
+            var c = world.Cameras[i];
+            if (c.RenderingEnabled && c.IsActiveAndEnabled) _cameras.Add(c);
+        }
+        _cameras.Sort(ByDepth);
+
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture is not { } rt) continue;
+            Raylib.BeginTextureMode(_textures.Target(rt));
+            Raylib.ClearBackground(ToRl(cam.ClearColor));
+            DrawWorld(world, cam);
+            Raylib.EndTextureMode();
+        }
+
+        var main = world.MainCamera;
+        Raylib.ClearBackground(ToRl(main?.ClearColor ?? DefaultClearColor));
+        for (var i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].TargetTexture is null) DrawWorld(world, _cameras[i]);
+
+        if (++_frames % 60 == 0) Sweep(world);
+    }
+
+    private void DrawWorld(RenderWorld world, Camera cam)
+    {
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = -Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(RaylibSpace.Projection(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibSpace.View(cam.ViewMatrix));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RaylibSpace.CullFace);
+
+        var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        _transparent.Clear();
+        _overlays.Clear();
+
+        // 1. Opaque meshes, in list order.
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !frustum.Intersects(r.Bounds)) continue;
+            if (r is MeshRenderer mr)
+            {
+                if (mr.SharedMaterial.Transparent) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - camPos, camFwd)));
+                else DrawMesh(mr);
+            }
+            else _overlays.Add(r);
+        }
+
+        // 2. Transparent meshes back to front, reading but not writing depth.
+        _transparent.Sort(BackToFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transparent.Count; i++) DrawMesh((MeshRenderer)_transparent[i].R);
+
+        // 3. Sprites, billboards, particles and trails: camera-facing quads and strips.
+        Rlgl.DisableBackfaceCulling();
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            switch (_overlays[i])
+            {
+                case SpriteRenderer s: DrawSprite(s, right, up); break;
+                case TrailRenderer t: DrawTrail(t, camPos); break;
+            }
+        }
+        var systems = world.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) DrawParticles(ps, right, up);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        if (!_meshes.TryGet(r, out var mesh)) return;
+        if (!r.IsPrimitive) _usedMeshes.Add(r.Mesh);
+        var mat = r.SharedMaterial;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.MainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        _shader.SetUnlit(mat.Unlit);
+        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(r.Transform.LocalToWorldMatrix));
+    }
+
+    private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp)
+    {
+        if (s.Sprite is not { } sprite) return;
+        var size = s.DrawSize * 0.5f;
+        Vector3 right, up;
+        if (s.Billboard)
+        {
+            var scale = s.Transform.LossyScale;
+            right = camRight * size.X * scale.X;
+            up = camUp * size.Y * scale.Y;
+        }
+        else
+        {
+            right = s.Transform.TransformVector(new Vector3(size.X, 0, 0));
+            up = s.Transform.TransformVector(new Vector3(0, size.Y, 0));
+        }
+        var tex = _textures.Get(sprite.Texture);
+        Quad(s.Transform.Position, right, up, s.Color * s.SharedMaterial.Color, sprite.UvRect, tex.Id);
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp)
+    {
+        var tex = _textures.Get(ps.Material.MainTexture ?? _dot);
+        var world = ps.SimulationSpace == SimulationSpace.World;
+        var m = ps.Transform.LocalToWorldMatrix;
+        var tint = ps.Material.Color;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var pos = world ? p.Position : Vector3.Transform(p.Position, m);
+            var h = p.Size * 0.5f;
+            // Fade out over the last quarter of each life.
+            var fade = MathF.Min(1f, (1f - p.NormalizedAge) * 4f);
+            var c = p.Color * tint;
+            Quad(pos, camRight * h, camUp * h, c.WithAlpha(c.A * fade), UvRect.Unit, tex.Id);
+        }
+    }
+
+    private void DrawTrail(TrailRenderer t, Vector3 camPos)
+    {
+        var n = t.PointCount;
+        if (n < 1) return;
+        var tex = _textures.Get(t.SharedMaterial.MainTexture);
+        var color = t.Color * t.SharedMaterial.Color;
+        var now = Time.Elapsed;
+        Rlgl.SetTexture(tex.Id);
+        var prev = t.GetPoint(0).Position;
+        var prevAge = Age(t.GetPoint(0).Time);
+        for (var i = 1; i <= n; i++)
+        {
+            // The strip ends at the object itself, not at the last sampled point.
+            Vector3 pos; float age;
+            if (i < n) { var pt = t.GetPoint(i); pos = pt.Position; age = Age(pt.Time); }
+            else { pos = t.Transform.Position; age = 0; }
+            var dir = pos - prev;
+            if (dir.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(dir, camPos - pos);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side);
+            float w0 = Width(prevAge) * 0.5f, w1 = Width(age) * 0.5f;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(RlQuads);
+            Vertex(prev - side * w0, color.WithAlpha(color.A * (1 - prevAge)), 0, 0);
+            Vertex(prev + side * w0, color.WithAlpha(color.A * (1 - prevAge)), 0, 1);
+            Vertex(pos + side * w1, color.WithAlpha(color.A * (1 - age)), 1, 1);
+            Vertex(pos - side * w1, color.WithAlpha(color.A * (1 - age)), 1, 0);
+            Rlgl.End();
+            prev = pos; prevAge = age;
+        }
+
+        float Age(double time) => t.Time > 0 ? Math.Clamp((float)((now - time) / t.Time), 0f, 1f) : 1f;
+        float Width(float age) => t.Width + (t.EndWidth - t.Width) * age;
+    }
+
+    private static void Quad(Vector3 c, Vector3 right, Vector3 up, EngineColor color, UvRect uv, uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(RlQuads);
+        Vertex(c - right - up, color, uv.X, uv.Y);
+        Vertex(c - right + up, color, uv.X, uv.Y + uv.Height);
+        Vertex(c + right + up, color, uv.X + uv.Width, uv.Y + uv.Height);
+        Vertex(c + right - up, color, uv.X + uv.Width, uv.Y);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, EngineColor c, float u, float v)
+    {
+        var rl = ToRl(c);
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        Rlgl.TexCoord2f(u, TextureUpload.FlipV(v));
+        var q = RaylibSpace.ToRaylib(p);
+        Rlgl.Vertex3f(q.X, q.Y, q.Z);
+    }
+
+    private void Sweep(RenderWorld world)
+    {
+        _textures.SweepDestroyed();
+        _meshes.Sweep(_usedMeshes);
+        _usedMeshes.Clear();
+    }
+
+    public static RlColor ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+    private static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    /// <summary>A round particle with a soft edge.</summary>
+    private static Pelloran.Engine.Texture2D SoftDot(int size)
+    {
+        var t = new Pelloran.Engine.Texture2D(size, size, "particle dot");
+        var px = new EngineColor[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+                px[y * size + x] = new EngineColor(1, 1, 1, Math.Clamp((1 - d) * 2.5f, 0, 1));
+            }
+        t.SetPixels(px);
+        t.Apply();
+        return t;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Pelloran.Content;
+using Pelloran.Desktop.Rendering;
+using Pelloran.Engine;
+using Raylib_cs;
+
+namespace Pelloran.Desktop;
+
+/// <summary>
+/// Runs the engine loop in a Raylib window on the real clock: the render slot draws, the close button
+/// runs the quit sequence, focus and minimise become focus and pause events, and resizes set the screen size.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Pelloran";
+    public const string NoWindowMessage = "cannot open a window (no display?): use --headless";
+
+    private readonly WindowOptions _options;
+    private EngineHost _host = null!;
+    private SceneRenderer _renderer = null!;
+    private RenderWorld _world = null!;
+    private int _fps = -1, _vsync = -1;
+    private bool _focused = true, _minimized;
+    private int _frame;
+    private readonly Stopwatch _watch = new();
+    private double _drawMs, _renderSlotMs;
+
+    public WindowHost(WindowOptions options) { _options = options; }
+
+    /// <summary>Opens the window and runs until it closes or the frame count is reached; returns the exit code.</summary>
+    public static int Run(WindowOptions options, string dataFolder) => new WindowHost(options).RunWindow(dataFolder);
+
+    private int RunWindow(string dataFolder)
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(NoWindowMessage);
+            return WindowOptions.NoWindowExitCode;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoWindowMessage);
+            return WindowOptions.NoWindowExitCode;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is a game key, never a quit
+
+        var clock = WallClock.Real();
+        _host = new EngineHost(new EngineHostOptions
+        {
+            Input = new RaylibInput(),
+            ScreenWidth = Raylib.GetRenderWidth(),
+            ScreenHeight = Raylib.GetRenderHeight(),
+        });
+        using var logFile = new FileLogSink(dataFolder, () => clock.UtcNow, () => Time.FrameCount);
+        Log.AddSink(logFile);
+        Log.Info($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, data in {dataFolder}");
+
+        var audio = RaylibAudioBackend.TryOpen();
+        SoundManager.Install(_host, (IAudioBackend?)audio ?? new NullAudioBackend());
+
+        _world = RenderWorld.Of(_host);
+        _renderer = new SceneRenderer();
+        _host.Register(FramePhase.Render, RenderSlot);
+
+        ContentRoot.RegisterScenes(_host.Scenes);
+        var scene = _options.Scene ?? ContentRoot.StartScene;
+        if (!_host.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", _host.Scenes.BuilderNames)}");
+            Raylib.CloseWindow();
+            return 2;
+        }
+        _host.Scenes.LoadSceneNow(scene);
+
+        var total = _options.TotalFrames;
+        var stats = _options.BenchFrames is { } n ? new FrameStats(n) : null;
+        var frameWatch = Stopwatch.StartNew();
+        try
+        {
+            while (!_host.HasQuit)
+            {
+                if (Raylib.WindowShouldClose() && !_host.QuitRequested) _host.RequestQuit();
+                ReadWindowState();
+                ApplyFrameRate();
+                _frame++;
+                var start = frameWatch.Elapsed.TotalMilliseconds;
+                _host.Frame();
+                var end = frameWatch.Elapsed.TotalMilliseconds;
+                if (stats is not null && _frame > WindowOptions.BenchWarmupFrames)
+                    stats.Add(end - start, end - start - _renderSlotMs, _drawMs);
+                if (total is { } t && _frame == t && !_host.QuitRequested) _host.RequestQuit();
+            }
+        }
+        finally
+        {
+            _renderer.Dispose();
+            SoundManager.Current?.StopAll();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            Log.RemoveSink(logFile);
+        }
+        if (stats is not null) Console.WriteLine(stats.Report());
+        return 0;
+    }
+
+    private void RenderSlot()
+    {
+        _watch.Restart();
+        Raylib.BeginDrawing();
+        _renderer.Draw(_world, Screen.Width, Screen.Height);
+        Rlgl.DrawRenderBatchActive();
+        if (_options.ScreenshotPath is { } path && _frame == _options.TotalFrames) Screenshot(path);
+        _drawMs = _watch.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();   // swaps, polls input and waits for the frame rate
+        _renderSlotMs = _watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static void Screenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot written to {path}");
+        else Log.Error($"screenshot could not be written to {path}");
+    }
+
+    private void ReadWindowState()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetSize(w, h);
+
+        var minimized = Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _host.SendPause(minimized);
+            if (!minimized && focused) { _focused = true; _host.SendFocus(true); }
+        }
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused) _host.SendFocus(false);
+            else if (!minimized) _host.SendFocus(true);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (_host.TargetFrameRate == _fps && _host.VSyncCount == _vsync) return;
+        _fps = _host.TargetFrameRate;
+        _vsync = _host.VSyncCount;
+        // Debug rates turn vsync off first, then set the target, so the cap is the rate asked for.
+        if (_vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(_fps);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelloran.Content;
+using Pelloran.Content.Showcase;
+using Pelloran.Engine;
+
+namespace Pelloran.Desktop.Tests;
+
+/// <summary>Starts the real program in a window, lets it draw the showcase, and reads its screenshot and log.</summary>
+[Collection("Engine")]
+public class WindowSmokeTests
+{
+    private const int Frames = 90;
+
+    [SkippableFact]
+    public void The_showcase_draws_and_the_program_exits_cleanly()
+    {
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!hasDisplay)
+        {
+            const string reason = "no display: run under xvfb-run to test the window";
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", reason);
+            Skip.If(true, reason);
+        }
+
+        var tmp = Path.Combine(Path.GetTempPath(), "pelloran-smoke-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(tmp);
+        var shot = Path.Combine(tmp, "shot.png");
+        var (exit, output) = RunProgram($"--scene {ShowcaseScene.Name} --frames {Frames} --screenshot \"{shot}\" --data-dir \"{tmp}\"");
+        Assert.True(exit == 0, $"exit {exit}\n{output}");
+
+        var image = ScreenshotImage.Load(shot);
+        Assert.Equal((WindowOptions.DefaultWidth, WindowOptions.DefaultHeight), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() >= 50, $"only {image.DistinctColours()} colours in {shot}");
+
+        var (x, y) = RedCubePixel(image.Width, image.Height);
+        var (r, g, b, _) = image[x, y];
+        Assert.True(r > 60 && r > 2 * g && r > 2 * b, $"pixel ({x}, {y}) of {shot} is ({r}, {g}, {b}), not red");
+
+        var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
+        Assert.DoesNotContain(log, l => l.Contains("] Error:"));
+        Assert.Contains(log, l => l.Contains("quit: final flush done"));
+    }
+
+    /// <summary>Where the engine projects the red cube's centre, in image pixels (y from the top).</summary>
+    private static (int X, int Y) RedCubePixel(int width, int height)
+    {
+        using var host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), ScreenWidth = width, ScreenHeight = height });
+        ContentRoot.RegisterScenes(host.Scenes);
+        host.Scenes.LoadSceneNow(ShowcaseScene.Name);
+        host.Frame();
+        var cube = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == ShowcaseScene.RedCubeName);
+        var s = Camera.Main!.WorldToScreenPoint(cube.Transform.Position);
+        return ((int)s.X, height - 1 - (int)s.Y);
+    }
+
+    private static (int Exit, string Output) RunProgram(string arguments)
+    {
+        var dll = ProgramPath();
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(dotnet, $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not exit within 60 s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The Desktop build beside this test build (same configuration), with its own deps and native libraries.</summary>
+    private static string ProgramPath()
+    {
+        var here = AppContext.BaseDirectory;   // tests/Pelloran.Desktop.Tests/bin/<Config>/net10.0/
+        var config = new DirectoryInfo(here).Parent!.Name;
+        var tfm = new DirectoryInfo(here).Name;
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Pelloran.Desktop", "bin", config, tfm, "Pelloran.Desktop.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("Pelloran.Desktop.dll not found above " + here);
+    }
+}
