@@ -189,3 +189,24 @@ public class UiTests
         Assert.Contains("HUD/Close/Label | active=1 | text=\"×\" | alpha=0.5", dump);
     }
 }
+
+[Collection("Engine")]
+public class UiTweenTests
+{
+    [Fact]
+    public void An_anchored_y_move_lands_on_its_end_and_dies_with_its_object()
+    {
+        using var h = new TestHost();
+        var canvas = Ui.OverlayCanvas("HUD");
+        var label = Ui.Rect("Label", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 40));
+        var t = label.TweenAnchorPosY(55f, 0.5f).SetEase(Ease.OutQuart);
+        h.Step(31);
+        Assert.Equal(55f, label.AnchoredY, 3);
+        Assert.False(t.IsActive);
+        var again = label.TweenAnchorPosY(0f, 1f);
+        h.Step(5);
+        EngineObject.Destroy(label.GameObject);
+        h.Step(2);
+        Assert.False(again.IsActive);
+    }
+}
