@@ -39,6 +39,9 @@ public sealed class Image : Graphic
 {
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    /// <summary>The picture drawn, tinted by <see cref="Graphic.Color"/>; a flat colour when null.</summary>
+    public Sprite? Sprite { get; set; }
+
     private float _fill = 1f;
 
     /// <summary>Fraction shown from the left, 0..1.</summary>

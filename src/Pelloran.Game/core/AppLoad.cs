@@ -18,6 +18,8 @@ public static class AppLoad
     public static void ResetStatics()
     {
         SoundController.Reload();
+        DialogController.ResetStatics();
+        GameHaptics.ResetStatics();
         foreach (var reset in s_extra.ToArray()) reset();
     }
 }

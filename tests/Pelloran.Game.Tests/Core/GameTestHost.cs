@@ -28,6 +28,7 @@ public sealed class GameTestHost : IDisposable
     public SaveFile Save { get; private set; } = null!;
     public Preferences Prefs { get; private set; } = null!;
     public WallClock Wall { get; private set; } = null!;
+    public TestPointer Pointer { get; private set; } = null!;
 
     public string SavePath => Path.Combine(Folder, AppDefaults.SaveFileName);
 
@@ -47,6 +48,25 @@ public sealed class GameTestHost : IDisposable
     {
         var end = Time.UnscaledElapsed + seconds - 1e-9;
         while (Time.UnscaledElapsed < end) Host.Frame();
+    }
+
+    /// <summary>
+    /// Starts game code as the loop would: its awaits resume in the loop's async phase instead of on the
+    /// test runner's context.
+    /// </summary>
+    public T InLoop<T>(Func<T> start)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.SyncContext);
+        try { return start(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>Clicks the UI button at <paramref name="path"/> ("Canvas/Panel/Close") and runs the two frames of the click.</summary>
+    public void Click(string path)
+    {
+        Pointer.Click(Pelloran.Engine.UI.UiSystem.Get().ClickPointOf(path));
+        Step(2);
     }
 
     /// <summary>Builds a scene from <paramref name="build"/> and loads it at once.</summary>
@@ -79,7 +99,8 @@ public sealed class GameTestHost : IDisposable
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
         AppLoad.ResetStatics();
-        Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock() });
+        Pointer = new TestPointer();
+        Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), Input = Pointer });
         Wall = WallClock.Following(() => Time.UnscaledElapsed, startUtc, zone);
         WallClock.Current = Wall;
         (Save, Prefs) = StorageHookup.Open(Host, Folder, Wall);

@@ -1,0 +1,96 @@
+using Pelloran.Engine;
+
+namespace Pelloran.Core;
+
+/// <summary>
+/// The registry of dialog templates by kind, and the runner that shows one dialog to its answer.
+/// <see cref="Reservated"/> keeps dialogs and ad breaks from overlapping.
+/// </summary>
+public sealed class DialogController : Behaviour
+{
+    public const int SlotCount = 12;
+
+    private DialogSettings?[] _settings = new DialogSettings?[SlotCount];
+
+    /// <summary>The registry while a controller is enabled, else null.</summary>
+    public static IReadOnlyList<DialogSettings?>? Settings { get; private set; }
+
+    /// <summary>Set by an opener before it opens a dialog; cleared when a dialog run by <see cref="ShowDialog{T}"/> ends.</summary>
+    public static bool Reservated { get; set; }
+
+    /// <summary>Sets the slots, indexed by kind value; the content does this when it builds the scene.</summary>
+    public void SetSettings(DialogSettings?[] settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Length != SlotCount)
+            throw new ArgumentException($"the dialog registry has {SlotCount} slots, got {settings.Length}", nameof(settings));
+        _settings = settings;
+        if (IsActiveAndEnabled) Settings = _settings;
+    }
+
+    /// <summary>Runs at app load.</summary>
+    public static void ResetStatics()
+    {
+        Reservated = false;
+        Settings = null;
+    }
+
+    /// <summary>A new hidden copy of the dialog of <paramref name="kind"/>.</summary>
+    public static T GetDialog<T>(Dialog.DialogKind kind) where T : class
+    {
+        var settings = Settings ?? throw new InvalidOperationException($"No dialog registry is enabled to make the {kind} dialog.");
+        var index = (int)kind;
+        if (index < 0 || index >= settings.Count || settings[index] is not { } slot)
+            throw new InvalidOperationException($"The dialog registry has no template for {kind}.");
+        return slot.GetDialog<T>();
+    }
+
+    /// <summary>
+    /// Shows a dialog, dismisses it once answered, clears the reservation and completes with the answer.
+    /// A failed or cancelled dialog is dismissed and unreserved too, and the caller gets the failure.
+    /// </summary>
+    public static async Task<T> ShowDialog<T>(IDialogOpener<T> dialogOpener)
+    {
+        ArgumentNullException.ThrowIfNull(dialogOpener);
+        try
+        {
+            return await dialogOpener.Show();
+        }
+        finally
+        {
+            try
+            {
+                dialogOpener.Dismiss();
+            }
+            finally
+            {
+                // An unreserved dialog clears it too, even over another opener's reservation.
+                Reservated = false;
+            }
+        }
+    }
+
+    /// <summary>Makes the dialog of <paramref name="kind"/> and runs it as <see cref="ShowDialog{T}"/> does.</summary>
+    public static async Task<TResult> ShowDialog<TResult, TDialog>(Dialog.DialogKind kind) where TDialog : class, IDialogOpener<TResult>
+    {
+        TDialog dialog;
+        try
+        {
+            dialog = GetDialog<TDialog>(kind);
+        }
+        catch
+        {
+            // The opener reserved for a dialog that never came; leaving the flag set would lock out every dialog.
+            Reservated = false;
+            throw;
+        }
+        return await ShowDialog(dialog);
+    }
+
+    protected override void OnEnable() => Settings = _settings;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Settings, _settings)) Settings = null;
+    }
+}
