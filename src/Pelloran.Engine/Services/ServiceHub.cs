@@ -21,6 +21,19 @@ public sealed class ServiceHub : IDisposable
         Mediation = mediation;
         Rewarded = new RewardedVideoStandIn(Context, Options.Ads, mediation, outcome);
         Publisher = new PublisherKitStandIn(Context, Options.Publisher, Rewarded);
+        Attribution = new AttributionStandIn(Context);
+        EventAnalytics = new EventAnalyticsStandIn(Context, Options.Analytics);
+        ProgressionAnalytics = new ProgressionAnalyticsStandIn(Context, Options.Analytics);
+        Social = new SocialKitStandIn(Context, Options.Social);
+        Native = Options.Native.Plugin == NativePlugin.AndroidSim ? new FakeAndroidDevice(Context, Options.Native) : new StubNativeBridge(Context);
+        Notifications = new NotificationStandIn(Context);
+        Haptics = new HapticsStandIn(Context, Options.Haptics);
+        Urls = new UrlOpenerStandIn(Context, Options.Native, setup.UrlLauncher);
+        var console = new DebugConsole(Context, setup.DebugBuild ?? setup.App?.IsDebugBuild ?? AppInfo.CompiledAsDebug);
+        _console = console;
+        DebugConsole = console;
+        console.AddValue("Services", 10, "RewardedReady", () => Rewarded.IsRewardReady,
+            ready => Rewarded.Readiness = ready ? RewardedReadiness.Always : RewardedReadiness.Never);
         host.Register(FramePhase.Input, ReadKeys);
         host.Quitting += Dispose;
     }
@@ -46,10 +59,31 @@ public sealed class ServiceHub : IDisposable
     public IRewardedVideoService Rewarded { get; }
     public IMediationService Mediation { get; }
     public IPublisherKit Publisher { get; }
+    public IAttributionService Attribution { get; }
+    public IEventAnalytics EventAnalytics { get; }
+    public IProgressionAnalytics ProgressionAnalytics { get; }
+    public ISocialKit Social { get; }
+
+    /// <summary>The bridge to the platform: the simulated Android device with <c>native.plugin=android-sim</c>, else a stub that throws.</summary>
+    public INativeBridge Native { get; }
+
+    /// <summary>Which device-utilities plug-in the game should use.</summary>
+    public NativePlugin NativePlugin => Options.Native.Plugin;
+
+    /// <summary>The store's web address that app pages hang under.</summary>
+    public string StoreBase => Options.Native.StoreBase;
+
+    public INotificationService Notifications { get; }
+    public IHaptics Haptics { get; }
+    public IUrlOpener Urls { get; }
+    public IDebugConsole DebugConsole { get; }
+
+    private readonly DebugConsole _console;
 
     private void ReadKeys()
     {
         if (Input.GetKeyDown(ServiceDefaults.ReadinessKey)) Rewarded.ToggleReady();
+        if (Input.GetKeyDown(ServiceDefaults.ConsoleKey)) _console.Toggle();
     }
 
     public void Dispose() => Log.Dispose();

@@ -17,4 +17,7 @@ public sealed class ServiceHubSetup
 
     /// <summary>Whether the debug console exists; the app's debug flag when null.</summary>
     public bool? DebugBuild { get; init; }
+
+    /// <summary>Starts a browser for an address; the desktop opener when null (tests pass a recorder).</summary>
+    public Action<string>? UrlLauncher { get; init; }
 }
