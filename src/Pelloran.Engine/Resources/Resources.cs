@@ -39,5 +39,5 @@ public static class Resources
 
     // Every boot starts from an empty registry; the content fills it again.
     [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void Clear() => Registry.Clear();
+    public static void Clear() => Registry.Clear();
 }
