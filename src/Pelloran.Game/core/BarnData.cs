@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Pelloran.Core;
+
+/// <summary>Saved state of a storage station.</summary>
+public sealed class BarnData : ICityRecord
+{
+    public CityType City;
+    public string ID = "";
+    public int Grade = 1;
+    public int Capacity = 100;
+    public int Amount;
+
+    /// <summary>The capacity every reader uses: half as much again as the level's capacity.</summary>
+    [JsonIgnore]
+    public int OverallCapacity => Capacity + Capacity / 2;
+
+    CityType ICityRecord.City => City;
+    string ICityRecord.ID => ID;
+}

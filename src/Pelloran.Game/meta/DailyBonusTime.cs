@@ -1,0 +1,10 @@
+namespace Pelloran.Meta;
+
+/// <summary>The saved time of the next daily gift, a unix second under <see cref="Key"/>.</summary>
+public static partial class DailyBonusTime
+{
+    public const string Key = "db_time_1";
+
+    /// <summary>Hours between two gifts.</summary>
+    public const int DailyBonusHour = 8;
+}

@@ -1,0 +1,24 @@
+using Pelloran.Core;
+using Pelloran.Engine;
+
+namespace Pelloran.Game.Tests;
+
+/// <summary>A wall clock that stands still until moved by hand, installed for one test.</summary>
+public sealed class ClockScope : IDisposable
+{
+    private readonly WallClock? _previous = WallClock.Current;
+
+    public ClockScope(DateTime utcNow)
+    {
+        Clock = WallClock.Following(() => 0, utcNow, TimeZoneInfo.Utc);
+        WallClock.Current = Clock;
+    }
+
+    public static ClockScope AtUnix(int seconds) => new(UnixTime.StartDay.AddSeconds(seconds));
+
+    public WallClock Clock { get; }
+
+    public void SetUnix(int seconds) => Clock.Set(UnixTime.StartDay.AddSeconds(seconds));
+
+    public void Dispose() => WallClock.Current = _previous;
+}

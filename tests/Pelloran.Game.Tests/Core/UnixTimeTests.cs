@@ -1,0 +1,60 @@
+using Pelloran.Core;
+using Pelloran.Engine;
+
+namespace Pelloran.Game.Tests.Core;
+
+public class UnixTimeTests
+{
+    public static TheoryData<DateTime, int> Dates => new()
+    {
+        { new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc), 1 },
+        { new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), 0 },
+        { new DateTime(1969, 12, 31, 23, 59, 59, 500, DateTimeKind.Utc), 0 }, // cut toward zero
+        { new DateTime(1969, 12, 31, 23, 59, 58, 500, DateTimeKind.Utc), -1 },
+        { new DateTime(2023, 11, 14, 22, 13, 20, DateTimeKind.Utc), 1_700_000_000 },
+        { new DateTime(2038, 1, 19, 3, 14, 7, DateTimeKind.Utc), int.MaxValue },
+        { new DateTime(2038, 1, 19, 3, 14, 8, DateTimeKind.Utc), int.MaxValue }, // saturates, never wraps
+        // The clock reading is taken as it is, whatever its kind.
+        { new DateTime(1970, 1, 1, 0, 1, 0, DateTimeKind.Local), 60 },
+        { new DateTime(1970, 1, 1, 0, 1, 0, DateTimeKind.Unspecified), 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dates))]
+    public void GetUnixtime_counts_whole_seconds(DateTime date, int expected) =>
+        Assert.Equal(expected, UnixTime.GetUnixtime(date));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1_700_000_000)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-86_400)]
+    public void GetDateTime_is_a_utc_time_that_reads_back(int seconds)
+    {
+        DateTime date = UnixTime.GetDateTime(seconds);
+        Assert.Equal(DateTimeKind.Utc, date.Kind);
+        Assert.Equal(seconds, UnixTime.GetUnixtime(date));
+    }
+
+    [Fact]
+    public void GetCurrent_reads_the_game_clock()
+    {
+        using var clock = new ClockScope(new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc));
+        Assert.Equal(1, UnixTime.GetCurrent());
+        clock.SetUnix(1_700_000_000);
+        Assert.Equal(1_700_000_000, UnixTime.GetCurrent());
+    }
+
+    [Fact]
+    public void A_clock_read_before_the_boot_sets_it_names_the_mistake()
+    {
+        var previous = WallClock.Current;
+        WallClock.Current = null;
+        try
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => UnixTime.GetCurrent());
+            Assert.Contains("WallClock.Current", ex.Message);
+        }
+        finally { WallClock.Current = previous; }
+    }
+}
