@@ -81,8 +81,7 @@ public class TaskHelperTests
     {
         using var caller = new CancellationTokenSource();
         var seen = new List<(int Index, CancellationToken Token)>();
-        var never = new TaskCompletionSource<int>();
-        Func<CancellationToken, Task<int>> Factory(int i) => token => { seen.Add((i, token)); return never.Task; };
+        Func<CancellationToken, Task<int>> Factory(int i) => token => { seen.Add((i, token)); return WaitForCancel(token); };
 
         var race = TaskHelper.WhenAnyWithCancellation(Factory(0), Factory(1), Factory(2), caller.Token);
 
@@ -139,6 +138,12 @@ public class TaskHelperTests
         var (index, value) = await RunSame(slots, CancellationToken.None);
         Assert.Equal((count - 2, 42), (index, value));
         Assert.All(slots, s => Assert.True(s.Token.IsCancellationRequested));
+    }
+
+    private static async Task<int> WaitForCancel(CancellationToken token)
+    {
+        await Task.Delay(Timeout.Infinite, token);
+        return 0;
     }
 
     private static Task<string> Start(string form, Slot[] s, CancellationToken token) => form switch
