@@ -80,8 +80,10 @@ public sealed class DebugConsole : IDebugConsole
     private void Add(DebugOption o)
     {
         if (o.Group.Contains('/') || o.Name.Contains('/')) throw new ArgumentException($"debug option '{o.Group}' / '{o.Name}': names may not contain '/'");
-        if (_options.Any(x => x.Path == o.Path)) throw new ArgumentException($"debug option '{o.Path}' is listed twice");
-        _options.Add(o);
+        // A reloaded app registers a fresh option set under the same names; the newer entry wins, so each is listed once.
+        var at = _options.FindIndex(x => x.Path == o.Path);
+        if (at >= 0) _options[at] = o;
+        else _options.Add(o);
         _sorted = null;
         RebuildPanel();
     }

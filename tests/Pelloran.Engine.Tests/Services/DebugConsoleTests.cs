@@ -67,6 +67,35 @@ public class DebugConsoleTests
     }
 
     [Fact]
+    public void A_fresh_set_of_the_same_options_replaces_the_old_one()
+    {
+        using var s = new ServiceTestHost();
+        var old = new SampleOptions();
+        var fresh = new SampleOptions();
+        s.Hub.DebugConsole.AddOptionContainer(old);
+        s.Hub.DebugConsole.RemoveOptionContainer(fresh);
+        s.Hub.DebugConsole.AddOptionContainer(fresh);
+        s.Hub.DebugConsole.Invoke("2. Debug/Coin1K");
+        Assert.Equal((0, 1000), (old.Coins, fresh.Coins));
+        Assert.Single(s.Hub.DebugConsole.Options, x => x.Path == "2. Debug/Coin1K");
+    }
+
+    [Fact]
+    public void Rows_past_the_first_page_show_after_scrolling_down()
+    {
+        using var s = new ServiceTestHost();
+        var runs = 0;
+        for (var i = 0; i < 30; i++) s.Hub.DebugConsole.AddAction("Many", i, "A" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), () => runs++);
+        s.Hub.DebugConsole.Open();
+        const string last = "System/DebugConsole/Panel/Rows/Many/A29/Run";
+        Assert.Throws<InvalidOperationException>(() => s.Click(last));
+        s.Click("System/DebugConsole/Panel/Down");
+        s.Click("System/DebugConsole/Panel/Down");
+        s.Click(last);
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
     public void A_release_build_lists_nothing_and_never_opens()
     {
         using var s = new ServiceTestHost(debug: false);
