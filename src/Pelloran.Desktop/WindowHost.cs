@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Pelloran.Content;
 using Pelloran.Desktop.Rendering;
 using Pelloran.Engine;
+using Pelloran.Engine.UI;
 using Raylib_cs;
 
 namespace Pelloran.Desktop;
@@ -62,7 +63,7 @@ public sealed class WindowHost
         SoundManager.Install(_host, (IAudioBackend?)audio ?? new NullAudioBackend());
 
         _world = RenderWorld.Of(_host);
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer(Path.Combine(ContentRoot.DataFolder, "fonts"));
         _host.Register(FramePhase.Render, RenderSlot);
 
         ContentRoot.RegisterScenes(_host.Scenes);
@@ -110,7 +111,7 @@ public sealed class WindowHost
     {
         _watch.Restart();
         Raylib.BeginDrawing();
-        _renderer.Draw(_world, Screen.Width, Screen.Height);
+        _renderer.Draw(_world, _host.FindSystem<UiSystem>(), Screen.Width, Screen.Height);
         Rlgl.DrawRenderBatchActive();
         if (_options.ScreenshotPath is { } path && _frame == _options.TotalFrames) Screenshot(path);
         _drawMs = _watch.Elapsed.TotalMilliseconds;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloran.Engine;
+using Pelloran.Engine.UI;
 using Raylib_cs;
 using EngineColor = Pelloran.Engine.Color;
 using RlColor = Raylib_cs.Color;
@@ -19,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int RlCullBack = 1;
 
     private readonly LitShader _shader = new();
+    private readonly UiRenderer _ui;
+    private UiSystem? _uiSystem;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly RlMaterial _material;
@@ -33,8 +36,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Comparer<(Renderer R, float Depth)>.Create(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
     private static readonly IComparer<Camera> ByDepth = Comparer<Camera>.Create(static (a, b) => a.Depth.CompareTo(b.Depth));
 
-    public SceneRenderer()
+    public SceneRenderer(string fontFolder)
     {
+        _ui = new UiRenderer(fontFolder);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _dot = SoftDot(32);
@@ -44,8 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads;
 
     /// <summary>Draws every camera of the world into its target or the screen (inside Begin/EndDrawing).</summary>
-    public void Draw(RenderWorld world, int screenWidth, int screenHeight)
+    public void Draw(RenderWorld world, UiSystem? ui, int screenWidth, int screenHeight)
     {
+        _uiSystem = ui;
         _cameras.Clear();
         for (var i = 0; i < world.Cameras.Count; i++)
         {
@@ -68,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(main?.ClearColor ?? DefaultClearColor));
         for (var i = 0; i < _cameras.Count; i++)
             if (_cameras[i].TargetTexture is null) DrawWorld(world, _cameras[i]);
+        if (ui is not null) _ui.DrawOverlays(ui, screenHeight);
 
         if (++_frames % 60 == 0) Sweep(world);
     }
@@ -125,6 +131,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ps.IsActiveAndEnabled && ps.ParticleCount > 0) DrawParticles(ps, right, up);
         }
         Rlgl.DrawRenderBatchActive();
+        // 4. World canvases, seen by the main camera only.
+        if (_uiSystem is not null && cam == world.MainCamera) _ui.DrawWorldCanvases(_uiSystem);
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -240,6 +248,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Sweep(RenderWorld world)
     {
         _textures.SweepDestroyed();
+        _ui.Sweep();
         _meshes.Sweep(_usedMeshes);
         _usedMeshes.Clear();
     }
@@ -265,6 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Pelloran.Engine;
+using Pelloran.Engine.UI;
+using Raylib_cs;
+using EngineColor = Pelloran.Engine.Color;
+using UiImage = Pelloran.Engine.UI.Image;
+
+namespace Pelloran.Desktop.Rendering;
+
+/// <summary>
+/// Draws UI trees: world canvases as quads in 3D (depth-tested), overlays in pixels with y flipped,
+/// by sort order, and the system canvas last. Parents draw before children, siblings in order.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int RlTriangles = 0x0004;
+    private const int CircleSegments = 32;
+
+    private readonly FontAtlas _fonts;
+    private readonly uint _white = Rlgl.GetTextureIdDefault();
+    private readonly Dictionary<Text, TextLayout> _layouts = new();
+    private readonly List<Text> _staleLayouts = new();
+    private readonly List<Canvas> _bottomFirst = new();
+    private int _screenHeight;
+    private bool _world;
+
+    public UiRenderer(string fontFolder) { _fonts = new FontAtlas(fontFolder); }
+
+    /// <summary>Collects the canvases from the bottom of the stack up.</summary>
+    private List<Canvas> Canvases(UiSystem ui)
+    {
+        _bottomFirst.Clear();
+        var top = ui.CanvasesTopFirst();
+        for (var i = top.Count - 1; i >= 0; i--) _bottomFirst.Add(top[i]);
+        return _bottomFirst;
+    }
+
+    /// <summary>World canvases, inside the 3D pass of the main camera.</summary>
+    public void DrawWorldCanvases(UiSystem ui)
+    {
+        _world = true;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var c in Canvases(ui))
+            if (c.RenderMode == CanvasRenderMode.WorldSpace) DrawTree(c.GameObject, 1f, c.Transform.LossyScale.X);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Overlays by sort order, then the system canvas, in window pixels.</summary>
+    public void DrawOverlays(UiSystem ui, int screenHeight)
+    {
+        _world = false;
+        _screenHeight = screenHeight;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var c in Canvases(ui))
+            if (c.RenderMode == CanvasRenderMode.ScreenOverlay && !c.IsSystem) DrawTree(c.GameObject, 1f, c.ScaleFactor);
+        foreach (var c in _bottomFirst)
+            if (c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsSystem) DrawTree(c.GameObject, 1f, c.ScaleFactor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTree(GameObject go, float alpha, float pixelScale)
+    {
+        if (!go.ActiveSelf || !go.IsAlive()) return;
+        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
+        if (alpha <= 0) return;
+        if (go.GetComponent<Graphic>() is { } g && g.IsActiveAndEnabled && go.GetComponent<RectTransform>() is { } rect)
+        {
+            if (g is UiImage img) DrawImage(img, rect, alpha);
+            else if (g is Text t) DrawText(t, rect, alpha, pixelScale);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).GameObject, alpha, pixelScale);
+    }
+
+    private void DrawImage(UiImage img, RectTransform rect, float alpha)
+    {
+        var color = img.Color;
+        if (img.GetComponent<Button>() is { } b && b.TargetGraphic == img) color *= b.CurrentTint;
+        else if (img.Transform.Parent?.GameObject.GetComponent<Button>() is { } pb && pb.TargetGraphic == img) color *= pb.CurrentTint;
+        color = color.WithAlpha(color.A * alpha);
+        if (color.A <= 0) return;
+        var (min, max) = rect.LocalRect;
+        if (img.Type == ImageType.Filled) max.X = min.X + (max.X - min.X) * img.FillAmount;
+        if (max.X <= min.X) return;
+        var m = img.Transform.LocalToWorldMatrix;
+        if (img.Round) { Circle(m, (min + max) * 0.5f, (max - min) * 0.5f, color); return; }
+        Rlgl.SetTexture(_white);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(RlQuads);
+        var c = SceneRenderer.ToRl(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(m, new Vector2(min.X, max.Y), 0, 0);
+        Corner(m, min, 0, 1);
+        Corner(m, new Vector2(max.X, min.Y), 1, 1);
+        Corner(m, max, 1, 0);
+        Rlgl.End();
+    }
+
+    private void Circle(Matrix4x4 m, Vector2 centre, Vector2 radius, EngineColor color)
+    {
+        Rlgl.SetTexture(_white);
+        var c = SceneRenderer.ToRl(color);
+        for (var i = 0; i < CircleSegments; i++)
+        {
+            float a0 = MathF.Tau * i / CircleSegments, a1 = MathF.Tau * (i + 1) / CircleSegments;
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(RlTriangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // Window y points down, so wind the fan the other way to keep it front-facing.
+            Corner(m, centre, 0.5f, 0.5f);
+            Corner(m, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius, 0, 0);
+            Corner(m, centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, 0, 0);
+            Rlgl.End();
+        }
+    }
+
+    private void DrawText(Text t, RectTransform rect, float alpha, float pixelScale)
+    {
+        if (t.Value.Length == 0) return;
+        var (min, max) = rect.LocalRect;
+        var size = max - min;
+        if (!_layouts.TryGetValue(t, out var layout)) { layout = new TextLayout(); _layouts[t] = layout; }
+        if (!layout.IsCurrent(t, size, pixelScale)) layout.Build(t, size, pixelScale, _fonts);
+        var m = t.Transform.LocalToWorldMatrix;
+        var baseColor = t.Color;
+        uint bound = uint.MaxValue;
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Texture != bound) { Rlgl.SetTexture(g.Texture); bound = g.Texture; }
+            var color = g.OwnColor ? g.Color.WithAlpha(baseColor.A) : baseColor;
+            var c = SceneRenderer.ToRl(color.WithAlpha(color.A * alpha));
+            if (c.A == 0) continue;
+            // Glyph boxes run down from the rect's top-left; rect space runs up from its bottom-left.
+            float x0 = min.X + g.Position.X, y0 = max.Y - g.Position.Y;
+            float x1 = x0 + g.Size.X, y1 = y0 - g.Size.Y;
+            float u0 = g.Source.X / g.AtlasWidth, v0 = g.Source.Y / g.AtlasHeight;
+            float u1 = (g.Source.X + g.Source.Width) / g.AtlasWidth, v1 = (g.Source.Y + g.Source.Height) / g.AtlasHeight;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(m, new Vector2(x0, y0), u0, v0);
+            Corner(m, new Vector2(x0, y1), u0, v1);
+            Corner(m, new Vector2(x1, y1), u1, v1);
+            Corner(m, new Vector2(x1, y0), u1, v0);
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>Emits a rect-space point: into Raylib's 3D space for world canvases, window pixels for overlays.</summary>
+    private void Corner(Matrix4x4 m, Vector2 local, float u, float v)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0), m);
+        Rlgl.TexCoord2f(u, v);
+        if (_world)
+        {
+            var r = RaylibSpace.ToRaylib(w);
+            Rlgl.Vertex3f(r.X, r.Y, r.Z);
+        }
+        else Rlgl.Vertex2f(w.X, _screenHeight - w.Y);
+    }
+
+    /// <summary>Forgets layouts of texts that are gone.</summary>
+    public void Sweep()
+    {
+        _staleLayouts.Clear();
+        foreach (var t in _layouts.Keys) if (!t.IsAlive()) _staleLayouts.Add(t);
+        foreach (var t in _staleLayouts) _layouts.Remove(t);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}
