@@ -7,15 +7,17 @@ internal sealed class FrameStats
 {
     private readonly double[] _frame, _logic, _draw;
     private int _count;
+    private long _drawBytes;
 
     public FrameStats(int frames)
     {
         _frame = new double[frames]; _logic = new double[frames]; _draw = new double[frames];
     }
 
-    public void Add(double frameMs, double logicMs, double drawMs)
+    public void Add(double frameMs, double logicMs, double drawMs, long drawBytes)
     {
         if (_count == _frame.Length) return;
+        _drawBytes += drawBytes;
         _frame[_count] = frameMs; _logic[_count] = logicMs; _draw[_count] = drawMs;
         _count++;
     }
@@ -31,6 +33,6 @@ internal sealed class FrameStats
         var logic = total > 0 ? Sum(_logic) / total : 0;
         var draw = total > 0 ? Sum(_draw) / total : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames {_count}: mean {mean:0.00} ms, p50 {Pct(0.5):0.00} ms, p99 {Pct(0.99):0.00} ms, {1000 / Math.Max(mean, 1e-9):0.0} fps, logic {logic:P1}, draw {draw:P1}");
+            $"frames {_count}: mean {mean:0.00} ms, p50 {Pct(0.5):0.00} ms, p99 {Pct(0.99):0.00} ms, {1000 / Math.Max(mean, 1e-9):0.0} fps, logic {logic:P1}, draw {draw:P1}, renderer {(_count == 0 ? 0 : _drawBytes / _count)} B/frame");
     }
 }

@@ -25,6 +25,7 @@ public sealed class WindowHost
     private int _frame;
     private readonly Stopwatch _watch = new();
     private double _drawMs, _renderSlotMs;
+    private long _drawBytes;
 
     public WindowHost(WindowOptions options) { _options = options; }
 
@@ -91,7 +92,7 @@ public sealed class WindowHost
                 _host.Frame();
                 var end = frameWatch.Elapsed.TotalMilliseconds;
                 if (stats is not null && _frame > WindowOptions.BenchWarmupFrames)
-                    stats.Add(end - start, end - start - _renderSlotMs, _drawMs);
+                    stats.Add(end - start, end - start - _renderSlotMs, _drawMs, _drawBytes);
                 if (total is { } t && _frame == t && !_host.QuitRequested) _host.RequestQuit();
             }
         }
@@ -111,7 +112,9 @@ public sealed class WindowHost
     {
         _watch.Restart();
         Raylib.BeginDrawing();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_world, _host.FindSystem<UiSystem>(), Screen.Width, Screen.Height);
+        _drawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rlgl.DrawRenderBatchActive();
         if (_options.ScreenshotPath is { } path && _frame == _options.TotalFrames) Screenshot(path);
         _drawMs = _watch.Elapsed.TotalMilliseconds;

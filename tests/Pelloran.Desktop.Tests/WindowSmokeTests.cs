@@ -38,9 +38,26 @@ public class WindowSmokeTests
         var (r, g, b, _) = image[x, y];
         Assert.True(r > 60 && r > 2 * g && r > 2 * b, $"pixel ({x}, {y}) of {shot} is ({r}, {g}, {b}), not red");
 
+        var band = (int)(ShowcaseUi.TitleBandHeight * Pelloran.Engine.UI.Canvas.ScaleFor(image.Width, image.Height));
+        var inked = TextColouredPixels(image, band, ShowcaseUi.TitleColor);
+        Assert.True(inked >= 100, $"the title band (top {band} px) of {shot} holds only {inked} text-coloured pixels");
+
         var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
         Assert.DoesNotContain(log, l => l.Contains("] Error:"));
         Assert.Contains(log, l => l.Contains("quit: final flush done"));
+    }
+
+    private static int TextColouredPixels(ScreenshotImage image, int rows, Color ink)
+    {
+        var target = new Vector3(ink.R, ink.G, ink.B) * 255;
+        var count = 0;
+        for (var y = 0; y < rows; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (Vector3.Distance(new Vector3(r, g, b), target) < 60) count++;
+            }
+        return count;
     }
 
     /// <summary>Where the engine projects the red cube's centre, in image pixels (y from the top).</summary>

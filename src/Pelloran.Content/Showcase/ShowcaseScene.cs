@@ -93,6 +93,8 @@ public static class ShowcaseScene
         trail.Time = 0.8f;
         trail.Width = 0.35f;
         trail.Color = Color.Hex("#FF5FA2");
+
+        ShowcaseUi.Build(red.Transform);
     }
 
     private static GameObject Shape(string name, PrimitiveType type, Vector3 position, Vector3 scale, string hex)

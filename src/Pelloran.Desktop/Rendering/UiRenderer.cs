@@ -23,6 +23,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Text> _staleLayouts = new();
     private readonly List<Canvas> _bottomFirst = new();
     private int _screenHeight;
+    private int _orderedFrame = -1;
     private bool _world;
 
     public UiRenderer(string fontFolder) { _fonts = new FontAtlas(fontFolder); }
@@ -30,6 +31,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Collects the canvases from the bottom of the stack up.</summary>
     private List<Canvas> Canvases(UiSystem ui)
     {
+        // Ordering sorts the canvases, so do it once a frame for both passes.
+        if (_orderedFrame == Time.FrameCount) return _bottomFirst;
+        _orderedFrame = Time.FrameCount;
         _bottomFirst.Clear();
         var top = ui.CanvasesTopFirst();
         for (var i = top.Count - 1; i >= 0; i--) _bottomFirst.Add(top[i]);
@@ -54,7 +58,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var c in Canvases(ui))
             if (c.RenderMode == CanvasRenderMode.ScreenOverlay && !c.IsSystem) DrawTree(c.GameObject, 1f, c.ScaleFactor);
-        foreach (var c in _bottomFirst)
+        foreach (var c in Canvases(ui))
             if (c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsSystem) DrawTree(c.GameObject, 1f, c.ScaleFactor);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -71,15 +75,15 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (g is UiImage img) DrawImage(img, rect, alpha);
             else if (g is Text t) DrawText(t, rect, alpha, pixelScale);
         }
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).GameObject, alpha, pixelScale);
+        var tr = go.Transform;
+        for (var i = 0; i < tr.ChildCount; i++) DrawTree(tr.GetChild(i).GameObject, alpha, pixelScale);
     }
 
     private void DrawImage(UiImage img, RectTransform rect, float alpha)
     {
         var color = img.Color;
-        if (img.GetComponent<Button>() is { } b && b.TargetGraphic == img) color *= b.CurrentTint;
-        else if (img.Transform.Parent?.GameObject.GetComponent<Button>() is { } pb && pb.TargetGraphic == img) color *= pb.CurrentTint;
+        if (img.GetComponent<Button>() is { } b && b.TargetGraphic == img) color *= Tint(b);
+        else if (img.Transform.Parent?.GameObject.GetComponent<Button>() is { } pb && pb.TargetGraphic == img) color *= Tint(pb);
         color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0) return;
         var (min, max) = rect.LocalRect;
@@ -97,6 +101,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         Corner(m, new Vector2(max.X, min.Y), 1, 1);
         Corner(m, max, 1, 0);
         Rlgl.End();
+    }
+
+    /// <summary>The button's current tint, read without the per-call lists of its own hierarchy walk.</summary>
+    private static EngineColor Tint(Button b)
+    {
+        var interactable = b.Interactable;
+        for (var t = b.Transform; interactable && t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) interactable = false;
+        return !interactable ? b.DisabledTint : b.IsPressed ? b.PressedTint : b.NormalTint;
     }
 
     private void Circle(Matrix4x4 m, Vector2 centre, Vector2 radius, EngineColor color)
