@@ -20,6 +20,12 @@ public static class AppLoad
         SoundController.Reload();
         DialogController.ResetStatics();
         GameHaptics.ResetStatics();
+        NotificationManager.ResetStatics();
+        LocalNotificationManager.ResetStatics();
+        Services.AdManager.ResetStatics();
+        Services.AnalyticsManager.ResetStatics();
+        Services.Kit.FirebaseAnalytics.ResetStatics();
+        Services.Kit.GameAnalytics.ResetStatics();
         foreach (var reset in s_extra.ToArray()) reset();
     }
 }
