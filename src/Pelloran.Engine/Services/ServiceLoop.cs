@@ -31,7 +31,12 @@ public sealed class ServiceLoop
     /// <summary>Runs work once <paramref name="seconds"/> of unscaled time have passed, and never before the next frame.</summary>
     public void After(double seconds, string what, Action work)
     {
-        if (Environment.CurrentManagedThreadId != LoopThreadId) { FromWorker(what, work); return; }
+        if (Environment.CurrentManagedThreadId != LoopThreadId)
+        {
+            // Loop time is only read on the loop, so the timer starts when the loop picks the request up.
+            FromWorker(what, () => After(seconds, what, work));
+            return;
+        }
         _items.Add(new Item(Time.FrameCount, Time.UnscaledElapsed + Math.Max(0, seconds), work, what));
     }
 
