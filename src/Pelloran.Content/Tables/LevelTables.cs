@@ -1,0 +1,29 @@
+using Pelloran.Core;
+
+namespace Pelloran.Content.Tables;
+
+/// <summary>The level tables and movement settings, read from content at start.</summary>
+public static class LevelTables
+{
+    public const string HammerFile = "tables/hammer_lv_table.json";
+    public const string BarnFile = "tables/barn_lv_table.json";
+    public const string CoinEfficiencyFile = "tables/coin_efficiency_table.json";
+    public const string CharacterFile = "settings/character_settings.json";
+
+    /// <param name="folder">The content folder; the one beside the program when null.</param>
+    public static HammerLvTableSettings LoadHammer(string? folder = null) =>
+        new(LoadRows<HammerLvTableSettings.LvData>(HammerFile, folder));
+
+    public static BarnLvTableSettings LoadBarn(string? folder = null) =>
+        new(LoadRows<BarnLvTableSettings.LvData>(BarnFile, folder));
+
+    public static CoinEfficiencySettings LoadCoinEfficiency(string? folder = null) =>
+        new(LoadRows<CoinEfficiencySettings.LvData>(CoinEfficiencyFile, folder));
+
+    public static CharacterSettings LoadCharacter(string? folder = null) =>
+        ContentJson.Load(CharacterFile, folder, LvTableJson.ParseAsset<CharacterSettings>);
+
+    /// <summary>The rows of any level table in content, with the built-in copy as fallback.</summary>
+    public static TRow[] LoadRows<TRow>(string relativePath, string? folder = null) where TRow : class =>
+        ContentJson.Load(relativePath, folder, LvTableJson.Parse<TRow>);
+}
