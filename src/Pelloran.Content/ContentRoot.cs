@@ -16,5 +16,7 @@ public static class ContentRoot
     public static void RegisterScenes(SceneRegistry scenes)
     {
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
+        scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
     }
 }

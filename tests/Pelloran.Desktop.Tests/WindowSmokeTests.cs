@@ -12,25 +12,34 @@ public class WindowSmokeTests
 {
     private const int Frames = 90;
 
-    [SkippableFact]
-    public void The_showcase_draws_and_the_program_exits_cleanly()
+    private static void RequireDisplay()
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!hasDisplay)
-        {
-            const string reason = "no display: run under xvfb-run to test the window";
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", reason);
-            Skip.If(true, reason);
-        }
+        if (hasDisplay) return;
+        const string reason = "no display: run under xvfb-run to test the window";
+        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", reason);
+        Skip.If(true, reason);
+    }
 
-        var tmp = Path.Combine(Path.GetTempPath(), "pelloran-smoke-" + Guid.NewGuid().ToString("N")[..8]);
+    /// <summary>Runs a scene for some frames into a fresh folder (kept as the test's artefact); returns the screenshot and log.</summary>
+    private static (ScreenshotImage Image, string[] Log, string Shot) Capture(string scene, int frames)
+    {
+        var tmp = Path.Combine(Path.GetTempPath(), $"pelloran-{scene}-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(tmp);
         var shot = Path.Combine(tmp, "shot.png");
-        var (exit, output) = RunProgram($"--scene {ShowcaseScene.Name} --frames {Frames} --screenshot \"{shot}\" --data-dir \"{tmp}\"");
+        var (exit, output) = RunProgram($"--scene {scene} --frames {frames} --screenshot \"{shot}\" --data-dir \"{tmp}\"");
         Assert.True(exit == 0, $"exit {exit}\n{output}");
+        var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
+        Assert.DoesNotContain(log, l => l.Contains("] Error:"));
+        return (ScreenshotImage.Load(shot), log, shot);
+    }
 
-        var image = ScreenshotImage.Load(shot);
+    [SkippableFact]
+    public void The_showcase_draws_and_the_program_exits_cleanly()
+    {
+        RequireDisplay();
+        var (image, log, shot) = Capture(ShowcaseScene.Name, Frames);
         Assert.Equal((WindowOptions.DefaultWidth, WindowOptions.DefaultHeight), (image.Width, image.Height));
         Assert.True(image.DistinctColours() >= 50, $"only {image.DistinctColours()} colours in {shot}");
 
@@ -42,9 +51,51 @@ public class WindowSmokeTests
         var inked = TextColouredPixels(image, band, ShowcaseUi.TitleColor);
         Assert.True(inked >= 100, $"the title band (top {band} px) of {shot} holds only {inked} text-coloured pixels");
 
-        var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
-        Assert.DoesNotContain(log, l => l.Contains("] Error:"));
         Assert.Contains(log, l => l.Contains("quit: final flush done"));
+    }
+
+    [SkippableFact]
+    public void A_ray_hit_painted_into_a_texture_shows_under_the_pointer_and_uv_zero_is_the_lower_left()
+    {
+        RequireDisplay();
+        var (image, _, shot) = Capture(PaintCheckScene.Name, PaintCheckScene.PaintFrame + 20);
+
+        using var host = Boot(PaintCheckScene.Name, image.Width, image.Height);
+        var cam = Camera.Main!;
+        var quad = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == PaintCheckScene.CanvasName).Transform;
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            return ((int)s.X, image.Height - 1 - (int)s.Y);
+        }
+        (int, int) OnQuad(float u, float v) => Pixel(quad.TransformPoint(new Vector3(u - 0.5f, v - 0.5f, 0)));
+
+        var probe = PaintCheckScene.ProbeViewport;
+        var under = ((int)(probe.X * image.Width), image.Height - 1 - (int)(probe.Y * image.Height));
+        var corner = 0.5f * PaintCheckScene.CornerBlock / PaintCheckScene.TextureSize;
+        var cases = new (string Where, (int X, int Y) At, (byte R, byte G, byte B) Expected)[]
+        {
+            ("under the probed screen point", under, (255, 0, 0)),
+            ("lower-left corner (UV 0, 0)", OnQuad(corner, corner), (0, 0, 255)),
+            ("upper-left corner", OnQuad(corner, 1 - corner), (255, 255, 255)),
+            ("lower-right corner", OnQuad(1 - corner, corner), (255, 255, 255)),
+            ("mirror of the probe", (image.Width - 1 - under.Item1, under.Item2), (255, 255, 255)),
+        };
+        foreach (var (where, at, expected) in cases)
+        {
+            var (r, g, b, _) = image[at.X, at.Y];
+            Assert.True(Math.Abs(r - expected.R) < 40 && Math.Abs(g - expected.G) < 40 && Math.Abs(b - expected.B) < 40,
+                $"{where} at {at} of {shot} is ({r}, {g}, {b}), expected {expected}");
+        }
+    }
+
+    private static EngineHost Boot(string scene, int width, int height)
+    {
+        var host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), ScreenWidth = width, ScreenHeight = height });
+        ContentRoot.RegisterScenes(host.Scenes);
+        host.Scenes.LoadSceneNow(scene);
+        host.Frame();
+        return host;
     }
 
     private static int TextColouredPixels(ScreenshotImage image, int rows, Color ink)
@@ -63,10 +114,7 @@ public class WindowSmokeTests
     /// <summary>Where the engine projects the red cube's centre, in image pixels (y from the top).</summary>
     private static (int X, int Y) RedCubePixel(int width, int height)
     {
-        using var host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), ScreenWidth = width, ScreenHeight = height });
-        ContentRoot.RegisterScenes(host.Scenes);
-        host.Scenes.LoadSceneNow(ShowcaseScene.Name);
-        host.Frame();
+        using var host = Boot(ShowcaseScene.Name, width, height);
         var cube = host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == ShowcaseScene.RedCubeName);
         var s = Camera.Main!.WorldToScreenPoint(cube.Transform.Position);
         return ((int)s.X, height - 1 - (int)s.Y);

@@ -46,6 +46,7 @@ internal sealed unsafe class TextLayout
         var maxWidth = t.Wrap ? rect.X : float.MaxValue;
         var lineWordStart = 0;     // glyph index where the current word starts
         var wordStartX = 0f;
+        var widthBeforeSpace = 0f;   // a wrapped line's width leaves out its trailing space
         foreach (var run in t.Runs)
         {
             var size = run.Size ?? t.FontSize;
@@ -61,14 +62,14 @@ internal sealed unsafe class TextLayout
                 var info = font.Glyphs[gi];
                 var rec = font.Recs[gi];
                 var advance = (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale;
-                if (cp == ' ') { x += advance; lineWordStart = Glyphs.Count; wordStartX = x; continue; }
+                if (cp == ' ') { widthBeforeSpace = x; x += advance; lineWordStart = Glyphs.Count; wordStartX = x; continue; }
                 if (x + advance > maxWidth && x > 0)
                 {
                     // Move the word begun on this line down, unless it fills the line alone.
                     var lineStart = _lineStarts[^1];
                     if (lineWordStart > lineStart)
                     {
-                        EndLineAt(lineWordStart, wordStartX, lineHeight);
+                        EndLineAt(lineWordStart, widthBeforeSpace, lineHeight);
                         for (var i = lineWordStart; i < Glyphs.Count; i++) { var g = Glyphs[i]; g.Position.X -= wordStartX; Glyphs[i] = g; }
                         x -= wordStartX;
                     }
