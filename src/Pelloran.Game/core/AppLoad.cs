@@ -26,6 +26,11 @@ public static class AppLoad
         Services.AnalyticsManager.ResetStatics();
         Services.Kit.FirebaseAnalytics.ResetStatics();
         Services.Kit.GameAnalytics.ResetStatics();
+        RemoteConfigManager.OnRuntimeInitialize();
+        Meta.DailySpinController.OnRuntimeInitialize();
+        Meta.ChestBoxController.OnRuntimeInitialize();
+        Meta.TutorialController.OnRuntimeInitialize();
+        Meta.TutorialForceClickController.Init();
         foreach (var reset in s_extra.ToArray()) reset();
     }
 }
