@@ -15,17 +15,22 @@ public static class AppLoadHooks
     {
         var list = assemblies.Distinct().ToArray();
         var ran = 0;
-        foreach (var phase in Enum.GetValues<AppLoadPhase>())
+        foreach (var phase in Enum.GetValues<AppLoadPhase>()) ran += RunPhase(list, phase);
+        return ran;
+    }
+
+    /// <summary>Runs the hooks of one phase; returns how many ran.</summary>
+    public static int RunPhase(IEnumerable<Assembly> assemblies, AppLoadPhase phase)
+    {
+        var ran = 0;
+        foreach (var asm in assemblies.Distinct())
         {
-            foreach (var asm in list)
+            foreach (var (method, p) in HooksOf(asm))
             {
-                foreach (var (method, p) in HooksOf(asm))
-                {
-                    if (p != phase) continue;
-                    ran++;
-                    try { method.Invoke(null, null); }
-                    catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"load hook {method.DeclaringType?.FullName}.{method.Name}"); }
-                }
+                if (p != phase) continue;
+                ran++;
+                try { method.Invoke(null, null); }
+                catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"load hook {method.DeclaringType?.FullName}.{method.Name}"); }
             }
         }
         return ran;

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Pelloran.Content;
+using Pelloran.Engine;
+
+namespace Pelloran.Desktop;
+
+/// <summary>The program without a window: boots the content's start scene and runs it headless.</summary>
+public static class HeadlessProgram
+{
+    public static int Run(CommandLine cl)
+    {
+        BootedApp app;
+        try
+        {
+            app = GameBoot.Start(new BootOptions
+            {
+                DataFolder = cl.DataDir,
+                Seed = cl.Seed,
+                WallStartUtc = cl.WallClockStart,
+                FixedDelta = cl.FixedDelta ?? EngineDefaults.TestFrameDelta,
+                DebugBuild = cl.DebugBuild,
+                Scene = cl.Scene,
+                StartScene = ContentRoot.StartScene,
+                HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
+                InstallContent = host => ContentRoot.RegisterScenes(host.Scenes),
+            });
+        }
+        catch (DataFolderException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return ExitCodes.DataFolder;
+        }
+        catch (BootException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return ExitCodes.BadOption;
+        }
+
+        using (app)
+        {
+            // A signal runs the same quit sequence a closing window does, so pending saves reach the disk.
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            void OnSignal(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                Log.Info($"signal {context.Signal}: quitting");
+                app.Host.RequestQuit();
+            }
+
+            int frames;
+            if (cl.Seconds is { } seconds)
+            {
+                Console.WriteLine($"Pelloran headless: {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time, unpaced; data in {app.DataFolder}");
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                frames = HeadlessRunner.RunFor(app.Host, seconds);
+                Log.Info($"headless: {frames} frames in {watch.Elapsed.TotalSeconds:0.###} s of real time");
+            }
+            else
+            {
+                Console.WriteLine($"Pelloran headless: paced at {EngineDefaults.TargetFrameRate} fps until Ctrl+C or SIGTERM; data in {app.DataFolder}");
+                frames = HeadlessRunner.RunPaced(app.Host);
+            }
+            Console.WriteLine($"Pelloran headless: quit after {frames} frames; log in {app.LogPath}");
+        }
+        return ExitCodes.Ok;
+    }
+}

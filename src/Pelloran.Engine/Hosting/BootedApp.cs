@@ -1,0 +1,51 @@
+namespace Pelloran.Engine;
+
+/// <summary>A booted app: its host and services. Disposing it unhooks the log and the statics the boot set.</summary>
+public sealed class BootedApp : IDisposable
+{
+    private readonly FileLogSink? _logFile;
+    private readonly SynchronizationContext? _previousContext;
+    private bool _disposed;
+
+    internal BootedApp(EngineHost host, string dataFolder, WallClock wall, GameRandom random, AppInfo info,
+        SaveFile save, Preferences prefs, FileLogSink? logFile, SynchronizationContext? previousContext)
+    {
+        Host = host;
+        DataFolder = dataFolder;
+        Wall = wall;
+        Random = random;
+        Info = info;
+        Save = save;
+        Prefs = prefs;
+        _logFile = logFile;
+        _previousContext = previousContext;
+    }
+
+    public EngineHost Host { get; }
+    public string DataFolder { get; }
+    public WallClock Wall { get; }
+    public GameRandom Random { get; }
+    public AppInfo Info { get; }
+    public SaveFile Save { get; }
+    public Preferences Prefs { get; }
+
+    /// <summary>Path of the log file, or null when the run logs elsewhere.</summary>
+    public string? LogPath => _logFile?.Path;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (SynchronizationContext.Current == Host.SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Host.Dispose();
+        if (Stores.Save == Save) Stores.Save = null;
+        if (Stores.Prefs == Prefs) Stores.Prefs = null;
+        if (WallClock.Current == Wall) WallClock.Current = null;
+        AppServices.Clear();
+        if (_logFile is not null)
+        {
+            Log.RemoveSink(_logFile);
+            _logFile.Dispose();
+        }
+    }
+}

@@ -1,0 +1,24 @@
+namespace Pelloran.Engine;
+
+/// <summary>Checks the data folder before anything is written into it.</summary>
+public static class DataFolder
+{
+    /// <summary>Creates the folder if needed and proves it writable; throws <see cref="DataFolderException"/> otherwise.</summary>
+    public static string EnsureUsable(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var full = Path.GetFullPath(folder);
+        try
+        {
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException(full, ex);
+        }
+        return full;
+    }
+}

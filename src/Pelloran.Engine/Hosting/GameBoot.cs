@@ -1,0 +1,87 @@
+namespace Pelloran.Engine;
+
+/// <summary>
+/// Boots the app the same way for the window, headless runs and tests: invariant culture, data folder,
+/// host, wall clock, log file, seeded random, app info, stores, load hooks and content, then the first scene.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Boots an app. The loop's context stays current on the calling thread (the loop thread) so code the scene
+    /// starts resumes on the loop. Throws <see cref="DataFolderException"/> for an unusable folder and
+    /// <see cref="BootException"/> for an unknown scene.
+    /// </summary>
+    public static BootedApp Start(BootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // The device's language is read before the culture goes invariant.
+        var language = AppInfo.LanguageName(System.Globalization.CultureInfo.CurrentUICulture);
+        AppInfo.UseInvariantCulture();
+        var folder = DataFolder.EnsureUsable(options.DataFolder);
+
+        var host = new EngineHost(new EngineHostOptions
+        {
+            Clock = options.FixedDelta is { } dt ? new TestFrameClock(dt) : null,
+            Input = options.Input,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        });
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host.SyncContext);
+
+        var wall = options.RealWallClock
+            ? WallClock.Real(options.WallZone)
+            : WallClock.Following(() => Time.UnscaledElapsed, options.WallStartUtc, options.WallZone);
+        WallClock.Current = wall;
+
+        FileLogSink? logFile = null;
+        if (options.LogToFile)
+        {
+            logFile = new FileLogSink(folder, () => wall.UtcNow, () => Time.FrameCount, options.WarningEcho);
+            Log.AddSink(logFile);
+        }
+
+        var seed = options.Seed ?? GameRandom.NewSeed();
+        var random = new GameRandom(seed);
+        var info = new AppInfo
+        {
+            DataFolder = folder,
+            SystemLanguage = language,
+            IsDebugBuild = AppInfo.CompiledAsDebug || options.DebugBuild,
+        };
+        AppServices.Random = random;
+        AppServices.Info = info;
+        Log.Info($"boot: {info.ProductName} {info.Version}, data in {folder}, seed {seed}, wall clock {(wall.IsReal ? "real" : "following game time")} from {wall.UtcNow:O}{(info.IsDebugBuild ? ", debug build" : "")}");
+
+        SoundManager.Install(host, options.Audio ?? new NullAudioBackend());
+
+        var (save, prefs) = StorageHookup.Open(host, folder, wall);
+        Stores.Save = save;
+        Stores.Prefs = prefs;
+
+        var app = new BootedApp(host, folder, wall, random, info, save, prefs, logFile, previousContext);
+        try
+        {
+            var assemblies = new List<System.Reflection.Assembly> { typeof(GameBoot).Assembly };
+            assemblies.AddRange(options.HookAssemblies);
+            AppLoadHooks.RunPhase(assemblies, AppLoadPhase.Reset);
+            options.InstallContent?.Invoke(host);
+            AppLoadHooks.RunPhase(assemblies, AppLoadPhase.BeforeFirstScene);
+
+            var scene = options.Scene ?? options.StartScene;
+            if (scene is not null)
+            {
+                if (!host.Scenes.IsRegistered(scene))
+                    throw new BootException($"unknown scene '{scene}'; known: {string.Join(", ", host.Scenes.BuilderNames.OrderBy(n => n, StringComparer.Ordinal))}");
+                host.Scenes.LoadSceneNow(scene);
+                Log.Info($"boot: scene '{scene}' loaded");
+            }
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+        return app;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Reflection;
+
+namespace Pelloran.Engine.Testing;
+
+/// <summary>How a test boots the app.</summary>
+public sealed class GameTestOptions
+{
+    /// <summary>The fixed instant test wall clocks start at unless a test gives its own.</summary>
+    public static readonly DateTime DefaultWallStart = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);
+
+    public const int DefaultSeed = 12345;
+
+    public int Seed { get; init; } = DefaultSeed;
+    public DateTime WallStartUtc { get; init; } = DefaultWallStart;
+    public TimeZoneInfo WallZone { get; init; } = TimeZoneInfo.Utc;
+    public double FrameDelta { get; init; } = EngineDefaults.TestFrameDelta;
+    public bool DebugBuild { get; init; }
+
+    /// <summary>Scene to load; <see cref="StartScene"/> when null.</summary>
+    public string? Scene { get; init; }
+    public string? StartScene { get; init; }
+
+    /// <summary>A data folder to reuse (a restart); a fresh temporary one when null.</summary>
+    public string? DataFolder { get; init; }
+
+    public IReadOnlyList<Assembly> HookAssemblies { get; init; } = Array.Empty<Assembly>();
+    public Action<EngineHost>? InstallContent { get; init; }
+
+    /// <summary>When on, a logged error or an unobserved task fault fails the test unless allowed.</summary>
+    public bool Strict { get; init; } = true;
+
+    /// <summary>Writes the log file into the data folder as a real run does.</summary>
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>A copy with some values changed.</summary>
+    public GameTestOptions With(string? scene = null, DateTime? wallStartUtc = null, int? seed = null, string? dataFolder = null, bool? strict = null) => new()
+    {
+        Seed = seed ?? Seed,
+        WallStartUtc = wallStartUtc ?? WallStartUtc,
+        WallZone = WallZone,
+        FrameDelta = FrameDelta,
+        DebugBuild = DebugBuild,
+        Scene = scene ?? Scene,
+        StartScene = StartScene,
+        DataFolder = dataFolder ?? DataFolder,
+        HookAssemblies = HookAssemblies,
+        InstallContent = InstallContent,
+        Strict = strict ?? Strict,
+        LogToFile = LogToFile,
+    };
+}
