@@ -1,0 +1,7 @@
+namespace Pelloran.City;
+
+/// <summary>Labels the layout tool gives the layout assets it writes.</summary>
+public static class SettingsToAsset
+{
+    public static readonly IReadOnlyList<string> Labels = new[] { "Data", nameof(IslandSettings), "" };
+}
