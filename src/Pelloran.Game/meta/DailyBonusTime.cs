@@ -1,3 +1,5 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Meta;
 
 /// <summary>The saved time of the next daily gift, a unix second under <see cref="Key"/>.</summary>
@@ -7,4 +9,7 @@ public static partial class DailyBonusTime
 
     /// <summary>Hours between two gifts.</summary>
     public const int DailyBonusHour = 8;
+
+    /// <summary>Stores the unix second of the next gift.</summary>
+    public static void Save(int unixTime) => Stores.RequireSave().Save(Key, unixTime);
 }
