@@ -1,8 +1,10 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Core;
 
 /// <summary>
-/// The static state of the game's types that must start clean each time the app loads: run by the boot
-/// before the first scene, and by every test boot.
+/// Resets of the game's static state that have no load hook of their own, run with the other hooks each time
+/// the app loads (tests too). Most types mark their own reset with <see cref="OnAppLoadAttribute"/>.
 /// </summary>
 public static class AppLoad
 {
@@ -15,17 +17,9 @@ public static class AppLoad
         if (!s_extra.Contains(reset)) s_extra.Add(reset);
     }
 
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics()
     {
-        SoundController.Reload();
-        DialogController.ResetStatics();
-        GameHaptics.ResetStatics();
-        NotificationManager.ResetStatics();
-        LocalNotificationManager.ResetStatics();
-        Services.AdManager.ResetStatics();
-        Services.AnalyticsManager.ResetStatics();
-        Services.Kit.FirebaseAnalytics.ResetStatics();
-        Services.Kit.GameAnalytics.ResetStatics();
         RemoteConfigManager.OnRuntimeInitialize();
         Meta.DailySpinController.OnRuntimeInitialize();
         Meta.ChestBoxController.OnRuntimeInitialize();

@@ -28,7 +28,7 @@ public sealed class DialogController : Behaviour
         if (IsActiveAndEnabled) Settings = _settings;
     }
 
-    /// <summary>Runs at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics()
     {
         Reservated = false;

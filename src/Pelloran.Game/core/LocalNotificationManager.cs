@@ -1,3 +1,5 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Core;
 
 /// <summary>The facade over the platform's notifications, made on first use.</summary>
@@ -16,6 +18,6 @@ public static class LocalNotificationManager
 
     public static void RemoveAll() => Platform.RemoveAll();
 
-    /// <summary>Runs at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics() => s_platform = null;
 }

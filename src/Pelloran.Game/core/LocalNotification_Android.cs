@@ -1,39 +1,41 @@
-using System.Globalization;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
 namespace Pelloran.Core;
 
-/// <summary>Local notifications on one channel named after the app, handed to the device's notification service.</summary>
+/// <summary>Local notifications on one channel named after the app, through the device's notification service.</summary>
 public sealed class LocalNotification_Android : ILocalNotification
 {
-    public const string ServiceName = "notifications";
     public const string SmallIcon = "icon_notification_small";
     public const string LargeIcon = "icon_notification_large";
-    public const int ImportanceHigh = 4;
-    public const int LockScreenPrivate = 0;
 
+    private readonly INotificationService? _service;
     private readonly string _channel;
 
     public LocalNotification_Android()
     {
-        var app = ServiceHub.Find()?.Context.App;
+        var hub = ServiceHub.Find();
+        _service = hub?.Notifications;
+        var app = hub?.Context.App;
         _channel = app?.Identifier ?? AppDefaults.Identifier;
         var product = app?.ProductName ?? AppDefaults.ProductName;
-        ServiceHub.Find()?.Log.Write(ServiceName, "registerChannel", _channel,
-            ("name", product), ("description", product), ("importance", ImportanceHigh), ("canBypassDnd", false),
-            ("canShowBadge", true), ("enableLights", false), ("enableVibration", true),
-            ("lockScreenVisibility", LockScreenPrivate));
+        _service?.RegisterChannel(new NotificationChannel(_channel, product, product)
+        {
+            Importance = 4,
+            CanBypassDnd = false,
+            CanShowBadge = true,
+            EnableLights = false,
+            EnableVibration = true,
+            LockScreenVisibility = 0,
+            VibrationPattern = null,
+        });
     }
 
     public void Set(string title, string message, int elapsedTime)
     {
-        var fireTime = (WallClock.Current?.UtcNow ?? DateTime.UnixEpoch).AddSeconds(elapsedTime);
-        ServiceHub.Find()?.Log.Write(ServiceName, "set", title,
-            ("channel", _channel), ("message", message), ("elapsed", elapsedTime),
-            ("fireTime", fireTime.ToString("o", CultureInfo.InvariantCulture)),
-            ("smallIcon", SmallIcon), ("largeIcon", LargeIcon));
+        var now = (WallClock.Current ?? throw new InvalidOperationException("No wall clock: the boot sets WallClock.Current.")).UtcNow;
+        _service?.Send(_channel, title, message, now.AddSeconds(elapsedTime), SmallIcon, LargeIcon);
     }
 
-    public void RemoveAll() => ServiceHub.Find()?.Log.Write(ServiceName, "removeAll");
+    public void RemoveAll() => _service?.RemoveAll();
 }

@@ -52,7 +52,8 @@ public static class NotificationManager
     /// <summary>Schedules a notification now.</summary>
     public static void Set(string title, string message, int elapsedTime) => LocalNotificationManager.Set(title, message, elapsedTime);
 
-    /// <summary>Runs at app load: two boots in one process must both start clean.</summary>
+    // Two boots in one process must both start clean.
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics()
     {
         s_pauseSubscription?.Dispose();

@@ -92,6 +92,9 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
 
     public void SetSEVolume(float volume) => Volume.SetSEVolume(volume);
 
+    [OnAppLoad(AppLoadPhase.Reset)]
+    public static void ResetStatics() => Reload();
+
     protected override void Start()
     {
         _routineStarted = true;

@@ -14,6 +14,9 @@ public sealed class UISettingDialog : Behaviour, IDialogOpener<bool>
     /// <summary>Further clicks within this time after a passing click are dropped.</summary>
     public static readonly TimeSpan ClickThrottle = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>Save key of the haptics switch: 1 (the default) on, 0 off.</summary>
+    public const string HapticKey = "fenmoor_haptic";
+
     public enum Result { None = 0, Close = 1 }
 
     public enum BtnKind { Close = 0, Haptic = 1, Privacy = 3, BGM = 4, SE = 5 }
@@ -64,9 +67,10 @@ public sealed class UISettingDialog : Behaviour, IDialogOpener<bool>
             .ThrottleFirst(ClickThrottle, LoopTimeProvider.Instance)
             .Subscribe(OnClick);
 
-        p.BtnHaptic.GameObject.SetActive(GameHaptics.IsSupported || IsEditor);
+        var hub = ServiceHub.Find();
+        p.BtnHaptic.GameObject.SetActive((hub?.Haptics.IsSupported ?? false) || IsEditor);
         if (p.BtnHaptic.GameObject.ActiveSelf) ShowHaptic(HapticValue);
-        p.BtnPrivacy.GameObject.SetActive(ServiceHub.Find()?.Publisher.ConsentApplies ?? false);
+        p.BtnPrivacy.GameObject.SetActive(hub?.Publisher.ConsentApplies ?? false);
         ShowBgm();
         ShowSe();
 
@@ -98,8 +102,8 @@ public sealed class UISettingDialog : Behaviour, IDialogOpener<bool>
                 break;
             case BtnKind.Haptic:
                 var value = FlipHaptic(HapticValue);
-                Stores.RequireSave().Save(GameHaptics.SaveKey, value);
-                GameHaptics.Enabled = value > 0;
+                Stores.RequireSave().Save(HapticKey, value);
+                if (ServiceHub.Find() is { } hub) hub.Haptics.HapticsEnabled = value > 0;
                 ShowHaptic(value);
                 break;
             case BtnKind.Privacy:
@@ -116,7 +120,7 @@ public sealed class UISettingDialog : Behaviour, IDialogOpener<bool>
         }
     }
 
-    private static int HapticValue => Stores.RequireSave().Load(GameHaptics.SaveKey, 1);
+    private static int HapticValue => Stores.RequireSave().Load(HapticKey, 1);
 
     /// <summary>
     /// The switch after one tap. Flipping only the low bit would leave a hand-edited 2 or -1 stuck on one

@@ -1,3 +1,5 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Services;
 
 /// <summary>The game's facade over the advertising service; one instance per run, made on first use.</summary>
@@ -12,6 +14,6 @@ public sealed class AdManager
     /// <summary>Starts forwarding ad revenue; the mediation hookup comes with the services integration.</summary>
     public void TrackMAXAdRevenuePaid() { }
 
-    /// <summary>Runs at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics() => s_instance = null;
 }

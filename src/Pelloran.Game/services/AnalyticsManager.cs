@@ -1,3 +1,4 @@
+using Pelloran.Engine;
 using Pelloran.Engine.Services;
 using Pelloran.Services.Kit;
 
@@ -16,16 +17,16 @@ public sealed class AnalyticsManager
     public void SetUserProperty(string name, string value)
     {
         if (!FirebaseAnalytics.Initialized) return;
-        ServiceHub.Find()?.Log.Write(FirebaseAnalytics.ServiceName, "setUserProperty", name, ("value", value));
+        ServiceHub.Find()?.EventAnalytics.SetUserProperty(name, value);
     }
 
     /// <summary>Logs the install event; dropped while the event service is not ready.</summary>
     public void LogInstall()
     {
         if (!FirebaseAnalytics.Initialized) return;
-        ServiceHub.Find()?.Log.Write(FirebaseAnalytics.ServiceName, "logEvent", "install");
+        ServiceHub.Find()?.EventAnalytics.LogEvent("install");
     }
 
-    /// <summary>Runs at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics() => s_instance = null;
 }

@@ -1,5 +1,6 @@
 using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.Engine.Services;
 
 namespace Pelloran.Game.Tests.Core;
 
@@ -13,8 +14,12 @@ public sealed class GameTestHost : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null)
+    private readonly Action<ServiceOptions>? _services;
+
+    /// <param name="services">Sets the stand-ins' options of every boot of this app.</param>
+    public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null)
     {
+        _services = services;
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "pelloran-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -29,6 +34,7 @@ public sealed class GameTestHost : IDisposable
     public Preferences Prefs { get; private set; } = null!;
     public WallClock Wall { get; private set; } = null!;
     public TestPointer Pointer { get; private set; } = null!;
+    public ServiceHub Services { get; private set; } = null!;
 
     public string SavePath => Path.Combine(Folder, AppDefaults.SaveFileName);
 
@@ -98,7 +104,7 @@ public sealed class GameTestHost : IDisposable
         Log.ClearSinks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
-        AppLoad.ResetStatics();
+        AppLoadHooks.Run([typeof(EngineHost).Assembly, typeof(DataStore).Assembly, typeof(Pelloran.Content.ContentRoot).Assembly]);
         Pointer = new TestPointer();
         Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), Input = Pointer });
         Wall = WallClock.Following(() => Time.UnscaledElapsed, startUtc, zone);
@@ -108,6 +114,17 @@ public sealed class GameTestHost : IDisposable
         Stores.Prefs = Prefs;
         Audio = new NullAudioBackend();
         SoundManager.Install(Host, Audio);
+        var options = new ServiceOptions();
+        options.Haptics.Supported = false;
+        _services?.Invoke(options);
+        Services = ServiceHub.Install(Host, new ServiceHubSetup
+        {
+            App = new AppInfo { DataFolder = Folder, Version = "0.1.0", ProductName = "Pelloran", Identifier = "com.pelloran.game", IsDebugBuild = true },
+            Options = options,
+            Clock = Wall,
+            Headless = true,
+            DebugBuild = true,
+        });
     }
 
     public void Dispose()

@@ -9,16 +9,22 @@ namespace Pelloran.Game.Tests.Core;
 public class UISettingDialogTests : IDisposable
 {
     private const string Panel = "UISettingDialog/Root/Panel/";
-    private readonly GameTestHost _game = new();
+    private GameTestHost? _host;
 
-    public void Dispose() => _game.Dispose();
+    private GameTestHost _game => _host!;
+
+    public void Dispose() => _host?.Dispose();
+
+    private void Boot(bool hapticsSupported, bool consentApplies) =>
+        _host = new GameTestHost(services: o =>
+        {
+            o.Haptics.Supported = hapticsSupported;
+            o.Publisher.ConsentApplies = consentApplies;
+        });
 
     private Task<bool> Open(bool hapticsSupported = false, bool consentApplies = false)
     {
-        GameHaptics.IsSupported = hapticsSupported;
-        var options = new ServiceOptions();
-        options.Publisher.ConsentApplies = consentApplies;
-        ServiceHub.Install(_game.Host, new ServiceHubSetup { Options = options, Clock = _game.Wall, Headless = true });
+        if (_host is null) Boot(hapticsSupported, consentApplies);
         _game.LoadScene(_ =>
         {
             var sound = new GameObject("Sound").AddComponent<SoundController>();
@@ -65,7 +71,7 @@ public class UISettingDialogTests : IDisposable
         Assert.Equal(privacyShown, Visible("Privacy"));
         Assert.True(Visible("Music"));
         Assert.True(Visible("Sound"));
-        Assert.False(_game.Save.HasKey(GameHaptics.SaveKey));
+        Assert.False(_game.Save.HasKey(UISettingDialog.HapticKey));
     }
 
     [Fact]
@@ -74,14 +80,14 @@ public class UISettingDialogTests : IDisposable
         Open(hapticsSupported: true);
         Assert.Same(Icons.HapticOn, Icon("Haptics").Sprite);
         _game.Click(Panel + "Haptics");
-        Assert.Equal(0, _game.Save.Load(GameHaptics.SaveKey, -9));
-        Assert.False(GameHaptics.Enabled);
+        Assert.Equal(0, _game.Save.Load(UISettingDialog.HapticKey, -9));
+        Assert.False(_game.Services.Haptics.HapticsEnabled);
         Assert.Same(Icons.HapticOff, Icon("Haptics").Sprite);
 
         _game.StepSeconds(0.1);
         _game.Click(Panel + "Haptics");
-        Assert.Equal(1, _game.Save.Load(GameHaptics.SaveKey, -9));
-        Assert.True(GameHaptics.Enabled);
+        Assert.Equal(1, _game.Save.Load(UISettingDialog.HapticKey, -9));
+        Assert.True(_game.Services.Haptics.HapticsEnabled);
         Assert.Same(Icons.HapticOn, Icon("Haptics").Sprite);
     }
 
@@ -92,11 +98,12 @@ public class UISettingDialogTests : IDisposable
     [InlineData(0, 1)]
     public void A_tap_turns_any_stored_on_value_off_and_any_off_value_on(int stored, int after)
     {
-        _game.Save.Save(GameHaptics.SaveKey, stored);
-        Open(hapticsSupported: true);
+        Boot(hapticsSupported: true, consentApplies: false);
+        _game.Save.Save(UISettingDialog.HapticKey, stored);
+        Open();
         _game.Click(Panel + "Haptics");
-        Assert.Equal(after, _game.Save.Load(GameHaptics.SaveKey, -9));
-        Assert.Equal(after > 0, GameHaptics.Enabled);
+        Assert.Equal(after, _game.Save.Load(UISettingDialog.HapticKey, -9));
+        Assert.Equal(after > 0, _game.Services.Haptics.HapticsEnabled);
     }
 
     [Fact]
@@ -160,6 +167,6 @@ public class UISettingDialogTests : IDisposable
     {
         Open(consentApplies: true);
         _game.Click(Panel + "Privacy");
-        Assert.Contains(ServiceHub.Get().Log.Records, r => r.Op.Contains("onsent", StringComparison.Ordinal));
+        Assert.Contains(_game.Services.Log.Records, r => r.Op.Contains("onsent", StringComparison.Ordinal));
     }
 }

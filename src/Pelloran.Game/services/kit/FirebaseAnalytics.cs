@@ -1,13 +1,13 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Services.Kit;
 
-/// <summary>The kit's wrapper of the event analytics service.</summary>
+/// <summary>The kit's wrapper of the event analytics service; ready once its dependency check passed.</summary>
 public static class FirebaseAnalytics
 {
-    public const string ServiceName = "firebase";
+    /// <summary>Whether the event service passed its dependency check this run.</summary>
+    public static bool Initialized { get; internal set; }
 
-    /// <summary>Whether the service is up; the kit's start-up sets it.</summary>
-    public static bool Initialized { get; set; }
-
-    /// <summary>Runs at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics() => Initialized = false;
 }

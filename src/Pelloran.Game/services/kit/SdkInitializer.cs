@@ -1,18 +1,22 @@
+using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
 namespace Pelloran.Services.Kit;
 
-/// <summary>Starts the kit's services; the analytics wrappers report ready once the publisher kit is up.</summary>
+/// <summary>Starts the kit's analytics once the publisher kit is up; a failed dependency check keeps the event service off for the run.</summary>
 public static class SdkInitializer
 {
     public static void Initialize()
     {
-        var kit = ServiceHub.Find()?.Publisher;
-        if (kit is null) return;
-        kit.AddInitializedListener(static () =>
+        if (ServiceHub.Find() is not { } hub) return;
+        hub.Publisher.AddInitializedListener(() =>
         {
-            FirebaseAnalytics.Initialized = true;
-            GameAnalytics.Initialized = true;
+            hub.EventAnalytics.CheckDependencies(status =>
+            {
+                if (status == 0) FirebaseAnalytics.Initialized = true;
+                else Log.Error($"Event analytics dependencies are not available (status {status}); its events are dropped this run");
+            });
+            hub.ProgressionAnalytics.Initialize();
         });
     }
 }
