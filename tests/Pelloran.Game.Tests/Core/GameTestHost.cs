@@ -16,7 +16,7 @@ public sealed class GameTestHost : IDisposable
 
     private readonly Action<ServiceOptions>? _services;
 
-    /// <param name="services">Sets the stand-ins' options of every boot of this app.</param>
+    /// <param name="services">When given, every boot installs the service stand-ins with the options it sets.</param>
     public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null)
     {
         _services = services;
@@ -34,6 +34,7 @@ public sealed class GameTestHost : IDisposable
     public Preferences Prefs { get; private set; } = null!;
     public WallClock Wall { get; private set; } = null!;
     public TestPointer Pointer { get; private set; } = null!;
+    /// <summary>The stand-ins, when this app installs them.</summary>
     public ServiceHub Services { get; private set; } = null!;
 
     public string SavePath => Path.Combine(Folder, AppDefaults.SaveFileName);
@@ -114,9 +115,10 @@ public sealed class GameTestHost : IDisposable
         Stores.Prefs = Prefs;
         Audio = new NullAudioBackend();
         SoundManager.Install(Host, Audio);
+        if (_services is null) return;
         var options = new ServiceOptions();
         options.Haptics.Supported = false;
-        _services?.Invoke(options);
+        _services(options);
         Services = ServiceHub.Install(Host, new ServiceHubSetup
         {
             App = new AppInfo { DataFolder = Folder, Version = "0.1.0", ProductName = "Pelloran", Identifier = "com.pelloran.game", IsDebugBuild = true },
