@@ -6,6 +6,8 @@ public static class Program
     {
         switch (args.Length == 0 ? "" : args[0])
         {
+            case "loop":
+                return LoopBench.Run(args[1..]);
             case "nav":
                 return NavBench.Run(args[1..]);
             case "tweens":
