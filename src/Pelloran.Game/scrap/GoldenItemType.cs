@@ -1,0 +1,9 @@
+namespace Pelloran.Scrap;
+
+/// <summary>The looks of a golden item pickup.</summary>
+public enum GoldenItemType
+{
+    Ingot = 0,
+    Trophy = 1,
+    jewelry = 2,
+}
