@@ -10,6 +10,17 @@ public static class LevelTables
     public const string CoinEfficiencyFile = "tables/coin_efficiency_table.json";
     public const string CharacterFile = "settings/character_settings.json";
 
+    private static HammerLvTableSettings? s_hammer;
+    private static BarnLvTableSettings? s_barn;
+    private static CoinEfficiencySettings? s_coinEfficiency;
+    private static CharacterSettings? s_character;
+
+    // Read once per process: the files are content, and a second boot sees the same values.
+    public static HammerLvTableSettings Hammer => s_hammer ??= LoadHammer();
+    public static BarnLvTableSettings Barn => s_barn ??= LoadBarn();
+    public static CoinEfficiencySettings CoinEfficiency => s_coinEfficiency ??= LoadCoinEfficiency();
+    public static CharacterSettings Character => s_character ??= LoadCharacter();
+
     /// <param name="folder">The content folder; the one beside the program when null.</param>
     public static HammerLvTableSettings LoadHammer(string? folder = null) =>
         new(LoadRows<HammerLvTableSettings.LvData>(HammerFile, folder));

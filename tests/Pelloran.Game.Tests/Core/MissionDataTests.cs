@@ -107,11 +107,11 @@ public class MissionDataTests
     public void Saved_nulls_are_survivable()
     {
         using var clock = ClockScope.AtUnix(10);
-        var empty = SaveJson.Read<MissionData>("""{"Time": 5, "Missions": null}""");
+        var empty = SavedForm.Read<MissionData>("""{"Time": 5, "Missions": null}""");
         Assert.Empty(empty.Missions);
         Assert.True(empty.IsElapsed1Day());
 
-        var holed = SaveJson.Read<MissionData>("""{"Missions": [null, {"Type": 8, "Count": 1}]}""");
+        var holed = SavedForm.Read<MissionData>("""{"Missions": [null, {"Type": 8, "Count": 1}]}""");
         holed.AddCount(MissionType.BreakScrap);
         Assert.Equal(2, holed.Find(MissionType.BreakScrap)!.Count);
         Assert.Equal(-1, holed.Time);
@@ -122,7 +122,7 @@ public class MissionDataTests
     {
         var missions = new MissionData();
         missions.AddMission(MissionType.WindowWash);
-        Assert.Equal(["Time", "Missions"], SaveJson.Keys(missions));
-        Assert.Equal("""{"Type":3,"Count":0,"IsRecieved":false,"LastClearTime":-1}""", SaveJson.Write(missions.Missions[0]));
+        Assert.Equal(["Time", "Missions"], SavedForm.Keys(missions));
+        Assert.Equal("""{"Type":"WindowWash","Count":0,"IsRecieved":false,"LastClearTime":-1}""", SavedForm.Write(missions.Missions[0]));
     }
 }

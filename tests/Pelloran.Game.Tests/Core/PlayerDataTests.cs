@@ -108,7 +108,7 @@ public class PlayerDataTests
     [Fact]
     public void Null_entries_in_saved_lists_are_skipped()
     {
-        var player = SaveJson.Read<PlayerData>("""
+        var player = SavedForm.Read<PlayerData>("""
             {
               "Locks": [null, {"City": 0, "ID": "a", "Cost": 3}],
               "Barns": [null, {"City": 0, "ID": "a", "Amount": 4}],
@@ -137,7 +137,7 @@ public class PlayerDataTests
     [Fact]
     public void Lists_saved_as_null_load_empty()
     {
-        var player = SaveJson.Read<PlayerData>("""{"Locks": null, "Barns": null, "ScrapYardWorkers": null, "Repairs": null, "Coin": 9}""");
+        var player = SavedForm.Read<PlayerData>("""{"Locks": null, "Barns": null, "ScrapYardWorkers": null, "Repairs": null, "Coin": 9}""");
         Assert.Equal(9, player.Coin);
         Assert.False(player.TryGetLockData(CityType.City001, "a", out _));
         player.AddBarnData(new BarnData());
@@ -158,8 +158,8 @@ public class PlayerDataTests
             ["Coin", "Scrap", "HammerGrade", "HammerPower", "Locks", "Barns", "ScrapYardWorkers", "Repairs",
              "TutorialProgress", "UnlockBlockCount", "UnlockIsland2", "UnlockIsland3", "LvCount",
              "InterstitialBridge", "GoldenHammerTime", "HasWonGoldenHammer", "GoldenHammerActiveTimer"],
-            SaveJson.Keys(player));
-        string json = SaveJson.Write(player);
+            SavedForm.Keys(player));
+        string json = SavedForm.Write(player);
         Assert.DoesNotContain("\"Lv\"", json);
         Assert.DoesNotContain("IsUnlocked", json);
         Assert.DoesNotContain("OverallCapacity", json);
@@ -168,21 +168,21 @@ public class PlayerDataTests
     [Fact]
     public void A_missing_key_keeps_the_new_record_value_and_a_saved_record_reads_back()
     {
-        var player = SaveJson.Read<PlayerData>("""{"Scrap": 12, "Unknown": 1}""");
+        var player = SavedForm.Read<PlayerData>("""{"Scrap": 12, "Unknown": 1}""");
         Assert.Equal((5, 12, 1, 1.0f), (player.Coin, player.Scrap, player.HammerGrade, player.HammerPower));
 
         player.HammerPower = 1.1f;
         player.AddLockData(CityType.Creative, "x", 3);
         player.AddScrapYardWorkerData(new ScrapYardWorkerData { City = CityType.City003, ID = "w", HammerPower = 2.5f });
-        var back = SaveJson.Read<PlayerData>(SaveJson.Write(player));
-        Assert.Equal(SaveJson.Write(player), SaveJson.Write(back));
+        var back = SavedForm.Read<PlayerData>(SavedForm.Write(player));
+        Assert.Equal(SavedForm.Write(player), SavedForm.Write(back));
         Assert.Equal(2.2m, back.GetHammerPower());
     }
 
     [Fact]
     public void ResetData_gives_the_new_record_back()
     {
-        var player = SaveJson.Read<PlayerData>("""
+        var player = SavedForm.Read<PlayerData>("""
             {"Coin": 900, "Scrap": 8, "HammerGrade": 4, "HammerPower": 3.5, "Locks": [null], "Barns": [{}],
              "ScrapYardWorkers": [{}], "Repairs": [{}], "TutorialProgress": 11, "UnlockBlockCount": 3,
              "UnlockIsland2": 1, "UnlockIsland3": 1, "LvCount": 3, "InterstitialBridge": 1,
@@ -192,7 +192,7 @@ public class PlayerDataTests
 
         player.ResetData();
 
-        Assert.Equal(SaveJson.Write(new PlayerData()), SaveJson.Write(player));
+        Assert.Equal(SavedForm.Write(new PlayerData()), SavedForm.Write(player));
         Assert.NotSame(lists, player.Locks);
     }
 

@@ -27,13 +27,13 @@ public class VIPDataTests
     [Fact]
     public void Saved_nulls_are_skipped_or_load_empty()
     {
-        var holed = SaveJson.Read<VIPData>("""{"Timers": [null, {"ID": "v", "Time": 2.5}]}""");
+        var holed = SavedForm.Read<VIPData>("""{"Timers": [null, {"ID": "v", "Time": 2.5}]}""");
         Assert.Equal(2.5f, holed.Find("v")!.Time);
         holed.AddOrUpdate(new VIPTimerData { ID = "v", Time = 1 });
         Assert.Equal(2, holed.Timers.Count);
         Assert.Equal(1f, holed.Timers[1].Time);
 
-        var empty = SaveJson.Read<VIPData>("""{"Timers": null}""");
+        var empty = SavedForm.Read<VIPData>("""{"Timers": null}""");
         Assert.Null(empty.Find("v"));
         empty.AddOrUpdate(new VIPTimerData { ID = "v" });
         Assert.Single(empty.Timers);
