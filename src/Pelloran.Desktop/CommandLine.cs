@@ -19,6 +19,8 @@ public sealed class CommandLine
     /// <summary>Window options, including --scene.</summary>
     public WindowOptions Window { get; } = new();
     public string? Scene => Window.Scene;
+    /// <summary>The stand-ins' --services and --service options.</summary>
+    public Engine.Services.ServiceCommandLine Services { get; } = new();
 
     public const string Usage = """
         usage: dotnet run --project src/Pelloran.Desktop [-- options]
@@ -34,7 +36,8 @@ public sealed class CommandLine
           --debug-build       act as a debug build (debug options and console)
         """;
 
-    public static string FullUsage => Usage + WindowOptions.Help;
+    public static string FullUsage =>
+        Usage + "\n" + string.Concat(Engine.Services.ServiceCommandLine.HelpLines.Select(l => "  " + l + "\n")) + WindowOptions.Help;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -44,6 +47,7 @@ public sealed class CommandLine
         {
             var used = cl.Window.TryRead(argv, i);
             if (used > 0) { i += used; continue; }
+            if (cl.Services.TryTake(argv, ref i)) { i++; continue; }
             var option = argv[i];
             string Value() => i + 1 < argv.Length && !argv[i + 1].StartsWith("--", StringComparison.Ordinal)
                 ? argv[i + 1] : throw new ArgumentException($"{option} needs a value");

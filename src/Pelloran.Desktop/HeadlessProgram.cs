@@ -23,6 +23,8 @@ public static class HeadlessProgram
                 StartScene = ContentRoot.StartScene,
                 HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
                 InstallContent = host => ContentRoot.RegisterScenes(host.Scenes),
+                Services = cl.Services.Load(cl.DataDir),
+                Headless = true,
             });
         }
         catch (DataFolderException ex)

@@ -83,7 +83,7 @@ public sealed class HeadlessProgramTests : IDisposable
     {
         var (exit, output) = Run("--help");
         Assert.Equal(0, exit);
-        foreach (var option in new[] { "--help", "--headless", "--seconds", "--data-dir", "--seed", "--wall-clock", "--fixed-dt", "--debug-build", "--scene", "--window", "--frames" })
+        foreach (var option in new[] { "--help", "--headless", "--seconds", "--data-dir", "--seed", "--wall-clock", "--fixed-dt", "--debug-build", "--scene", "--window", "--frames", "--services", "--service" })
             Assert.Contains(option, output);
     }
 

@@ -45,6 +45,12 @@ public sealed class BootOptions
     /// <summary>Registers the content's scenes, templates and resources; runs after the resets, before the first-scene hooks.</summary>
     public Action<EngineHost>? InstallContent { get; init; }
 
+    /// <summary>Settings of the outside-service stand-ins; none are installed when null.</summary>
+    public Services.ServiceOptions? Services { get; init; }
+
+    /// <summary>True without a window: stand-ins that would show an overlay act at once.</summary>
+    public bool Headless { get; init; } = true;
+
     /// <summary>Whether the log goes to the data folder's log file.</summary>
     public bool LogToFile { get; init; } = true;
 

@@ -8,7 +8,7 @@ public sealed class BootedApp : IDisposable
     private bool _disposed;
 
     internal BootedApp(EngineHost host, string dataFolder, WallClock wall, GameRandom random, AppInfo info,
-        SaveFile save, Preferences prefs, FileLogSink? logFile, SynchronizationContext? previousContext)
+        SaveFile save, Preferences prefs, FileLogSink? logFile, SynchronizationContext? previousContext, Services.ServiceHub? services)
     {
         Host = host;
         DataFolder = dataFolder;
@@ -19,7 +19,11 @@ public sealed class BootedApp : IDisposable
         Prefs = prefs;
         _logFile = logFile;
         _previousContext = previousContext;
+        Services = services;
     }
+
+    /// <summary>The outside-service stand-ins, when the boot installed them.</summary>
+    public Services.ServiceHub? Services { get; }
 
     public EngineHost Host { get; }
     public string DataFolder { get; }
@@ -38,6 +42,7 @@ public sealed class BootedApp : IDisposable
         _disposed = true;
         if (SynchronizationContext.Current == Host.SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         Host.Dispose();
+        Services?.Dispose();
         if (Stores.Save == Save) Stores.Save = null;
         if (Stores.Prefs == Prefs) Stores.Prefs = null;
         if (WallClock.Current == Wall) WallClock.Current = null;

@@ -59,7 +59,20 @@ public static class GameBoot
         Stores.Save = save;
         Stores.Prefs = prefs;
 
-        var app = new BootedApp(host, folder, wall, random, info, save, prefs, logFile, previousContext);
+        Services.ServiceHub? services = null;
+        if (options.Services is not null)
+        {
+            services = Services.ServiceHub.Install(host, new Services.ServiceHubSetup
+            {
+                App = info,
+                Options = options.Services,
+                Clock = wall,
+                Headless = options.Headless,
+                DebugBuild = info.IsDebugBuild,
+            });
+        }
+
+        var app = new BootedApp(host, folder, wall, random, info, save, prefs, logFile, previousContext, services);
         try
         {
             var assemblies = new List<System.Reflection.Assembly> { typeof(GameBoot).Assembly };
