@@ -94,6 +94,18 @@ public static class ShowcaseScene
         trail.Width = 0.35f;
         trail.Color = Color.Hex("#FF5FA2");
 
+        // A camera that renders the red cube from above into a texture shown on a small board.
+        var previewCam = new GameObject("Preview Camera");
+        previewCam.Transform.Position = ViewCentre + new Vector3(0, 6, -0.01f);
+        previewCam.Transform.LookAt(ViewCentre);
+        var preview = previewCam.AddComponent<Camera>();
+        preview.TargetTexture = new RenderTexture(128, 128, "showcase preview");
+        preview.ClearColor = Color.Hex("#34495E");
+        var board = Shape("Preview Board", PrimitiveType.Quad, new Vector3(0, 2.5f, 7.5f), new Vector3(1.8f), "#FFFFFF");
+        var boardMat = board.GetComponent<MeshRenderer>()!.Material;
+        boardMat.MainTexture = preview.TargetTexture;
+        boardMat.Unlit = true;
+
         ShowcaseUi.Build(red.Transform);
     }
 

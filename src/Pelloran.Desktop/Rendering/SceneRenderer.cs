@@ -65,26 +65,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture is not { } rt) continue;
             Raylib.BeginTextureMode(_textures.Target(rt));
             Raylib.ClearBackground(ToRl(cam.ClearColor));
-            DrawWorld(world, cam);
+            DrawWorld(world, cam, intoTexture: true);
             Raylib.EndTextureMode();
         }
 
         var main = world.MainCamera;
         Raylib.ClearBackground(ToRl(main?.ClearColor ?? DefaultClearColor));
         for (var i = 0; i < _cameras.Count; i++)
-            if (_cameras[i].TargetTexture is null) DrawWorld(world, _cameras[i]);
+            if (_cameras[i].TargetTexture is null) DrawWorld(world, _cameras[i], intoTexture: false);
         if (ui is not null) _ui.DrawOverlays(ui, screenHeight);
 
         if (++_frames % 60 == 0) Sweep(world);
     }
 
-    private void DrawWorld(RenderWorld world, Camera cam)
+    /// <param name="intoTexture">
+    /// Render targets store rows bottom first, unlike uploaded textures; drawing them upside down makes both
+    /// sample the same way, at the price of the opposite cull face.
+    /// </param>
+    private void DrawWorld(RenderWorld world, Camera cam, bool intoTexture)
     {
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = -Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.SetMatrixProjection(RaylibSpace.Projection(cam.ProjectionMatrix));
+        var projection = cam.ProjectionMatrix;
+        if (intoTexture) projection *= Matrix4x4.CreateScale(1, -1, 1);
+        Rlgl.SetMatrixProjection(RaylibSpace.Projection(projection));
         Rlgl.SetMatrixModelView(RaylibSpace.View(cam.ViewMatrix));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(RaylibSpace.CullFace);
+        Rlgl.SetCullFace(intoTexture ? RlCullBack : RaylibSpace.CullFace);
 
         var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
         var camPos = cam.Transform.Position;
