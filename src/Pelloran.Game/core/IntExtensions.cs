@@ -35,8 +35,9 @@ public static class IntExtensions
     /// Reads a unit text back into an amount; 0 when it does not read. The product is taken in
     /// 32-bit float on purpose: "16.3K" reads as 16,299, and the broker's prices rely on that.
     /// </summary>
-    public static int FromUnitFormat(this string text)
+    public static int FromUnitFormat(this string? text)
     {
+        if (string.IsNullOrEmpty(text)) return 0;
         text = Expand(text, "K", 1000f);
         text = Expand(text, "M", 1000000f);
         text = Expand(text, "G", 1000000000f);

@@ -5,6 +5,10 @@ namespace Pelloran.Core;
 public static partial class TaskHelper
 {
     /// <summary>Races operations of one result type: the winner's index, from 0, and its value.</summary>
+    /// <remarks>
+    /// When every factory has the same result type the form of distinct types fits the call too; the
+    /// priority settles such calls on this form instead of leaving them ambiguous.
+    /// </remarks>
     [OverloadResolutionPriority(1)]
     public static async Task<(int, T)> WhenAnyWithCancellation<T>(
         Func<CancellationToken, Task<T>> task1Func,

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelloran.Engine;
 
 namespace Pelloran.Core;
 
@@ -52,7 +53,15 @@ public static partial class TaskHelper
 
         if (first.IsCompletedSuccessfully)
         {
-            linked.Cancel();
+            try
+            {
+                linked.Cancel();
+            }
+            catch (AggregateException ex)
+            {
+                // A loser's own cleanup failed; that must not take the win from the winner.
+                Log.Exception(ex, "TaskHelper.WhenAnyWithCancellation: cancelling the losers");
+            }
             return new RaceResult(index, first);
         }
 

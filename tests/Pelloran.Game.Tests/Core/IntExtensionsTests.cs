@@ -61,6 +61,7 @@ public class IntExtensionsTests
     [InlineData("1K", 1_000)]
     [InlineData("2.1G", 2_099_999_872)]
     [InlineData("-5", -5)]
+    [InlineData(null, 0)]
     [InlineData("", 0)]
     [InlineData("abc", 0)]
     [InlineData("1.5", 0)]
@@ -71,7 +72,7 @@ public class IntExtensionsTests
     [InlineData("1e30K", int.MaxValue)]
     [InlineData("NaNK", 0)]
     [InlineData("1.5KM", 1_500_000)] // "1.5M" is not a float, so the M step reads it
-    public void FromUnitFormat_reads_texts(string text, int expected)
+    public void FromUnitFormat_reads_texts(string? text, int expected)
     {
         Assert.Equal(expected, text.FromUnitFormat());
         using var _ = new CultureScope("de-DE");

@@ -5,7 +5,8 @@ namespace Pelloran.Game.Tests.Core;
 public class TaskHelperTests
 {
     // Factory kinds: "pending" ends when scripted and cancels with its token; "deaf" ends when
-    // scripted and ignores its token; "done:V" is already finished with V; "throw" throws at call.
+    // scripted and ignores its token; "done:V" is already finished with V; "throw" throws at call;
+    // "throw-oce" throws a cancellation at call; "bad-cancel" throws from its cancel handler.
     // Script steps run after the call: "win:I:V", "fail:I", "own-cancel:I", "cancel-caller".
     // Tokens: per factory, y = its token was cancelled when the race ended, n = not, - = never called.
     public static TheoryData<string, string, bool, string[], string[], string, string> Cases => new()
@@ -30,6 +31,12 @@ public class TaskHelperTests
             ["pending", "pending", "pending"], ["fail:1"], "fault:task 1 failed", "nnn" },
         { "second factory throws, later ones never called", "same", false,
             ["pending", "throw", "pending"], [], "fault:factory 1 threw", "nn-" },
+        { "caller cancelled before the call, a factory throws the cancellation", "same", true,
+            ["throw-oce", "pending"], [], "(0, 0)", "y-" },
+        { "a factory throws a cancellation of its own", "same", false,
+            ["throw-oce", "pending"], [], "canceled", "n-" },
+        { "a loser's cancel handler fails, the winner still wins", "same", false,
+            ["pending", "bad-cancel"], ["win:0:3"], "(0, 3)", "yy" },
         { "caller cancelled mid-race", "same", false,
             ["pending", "pending"], ["cancel-caller"], "(0, 0)", "yy" },
         { "a task cancelled by its own token cancels the race", "same", false,
@@ -204,6 +211,8 @@ public class TaskHelperTests
             Called = true;
             Token = token;
             if (kind == "throw") throw new InvalidOperationException($"factory {index} threw");
+            if (kind == "throw-oce") throw new OperationCanceledException(token.IsCancellationRequested ? token : CancellationToken.None);
+            if (kind == "bad-cancel") token.Register(() => throw new InvalidOperationException("cleanup failed"));
             if (kind.StartsWith("done:")) return Task = System.Threading.Tasks.Task.FromResult(int.Parse(kind[5..]));
             if (kind == "pending") token.Register(() => _source.TrySetCanceled(token));
             return Task = _source.Task;
