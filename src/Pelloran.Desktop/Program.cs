@@ -25,6 +25,6 @@ public static class Program
             Console.Error.WriteLine($"Pelloran: {ex.Message}");
             return ExitCodes.DataFolder;
         }
-        return cl.Headless ? HeadlessProgram.Run(cl) : WindowHost.Run(cl.Window, cl.DataDir);
+        return cl.Headless ? HeadlessProgram.Run(cl) : WindowHost.Run(cl);
     }
 }

@@ -12,13 +12,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> _sounds = new();
     private readonly List<StreamVoice> _streams = new();
 
-    /// <summary>Opens the device; null (after one log line) when there is none, so the caller goes silent.</summary>
+    /// <summary>Logged once when no device opens; play goes on through the silent backend.</summary>
+    public const string NoDeviceMessage = "no audio device: sound off";
+
+    /// <summary>Opens the device; null when there is none, so the caller goes silent.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Log.Info("no audio device: sound off");
-        return null;
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }
 
     public IAudioVoice CreateVoice(AudioClip clip, bool loop, AudioVoiceKind kind)

@@ -30,9 +30,9 @@ public sealed class WindowHost
     public WindowHost(WindowOptions options) { _options = options; }
 
     /// <summary>Opens the window and runs until it closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(WindowOptions options, string dataFolder) => new WindowHost(options).RunWindow(dataFolder);
+    public static int Run(CommandLine cl) => new WindowHost(cl.Window).RunWindow(cl);
 
-    private int RunWindow(string dataFolder)
+    private int RunWindow(CommandLine cl)
     {
         if (!DisplayProbe.CanOpenWindow())
         {
@@ -49,33 +49,43 @@ public sealed class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is a game key, never a quit
 
-        var clock = WallClock.Real();
-        _host = new EngineHost(new EngineHostOptions
-        {
-            Input = new RaylibInput(),
-            ScreenWidth = Raylib.GetRenderWidth(),
-            ScreenHeight = Raylib.GetRenderHeight(),
-        });
-        using var logFile = new FileLogSink(dataFolder, () => clock.UtcNow, () => Time.FrameCount);
-        Log.AddSink(logFile);
-        Log.Info($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, data in {dataFolder}");
-
         var audio = RaylibAudioBackend.TryOpen();
-        SoundManager.Install(_host, (IAudioBackend?)audio ?? new NullAudioBackend());
+        BootedApp app;
+        try
+        {
+            app = GameBoot.Start(new BootOptions
+            {
+                DataFolder = cl.DataDir,
+                Seed = cl.Seed,
+                WallStartUtc = cl.WallClockStart,
+                RealWallClock = cl.WallClockStart is null,
+                DebugBuild = cl.DebugBuild,
+                Scene = cl.Scene,
+                StartScene = ContentRoot.StartScene,
+                Input = new RaylibInput(),
+                Audio = audio,
+                ScreenWidth = Raylib.GetRenderWidth(),
+                ScreenHeight = Raylib.GetRenderHeight(),
+                Headless = false,
+                HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
+                InstallContent = host => ContentRoot.RegisterScenes(host.Scenes),
+            });
+        }
+        catch (Exception ex) when (ex is BootException or DataFolderException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            return ex is DataFolderException ? ExitCodes.DataFolder : ExitCodes.BadOption;
+        }
+        using var _ = app;
+        _host = app.Host;
+        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        if (audio is null) Log.Info(RaylibAudioBackend.NoDeviceMessage);
 
         _world = RenderWorld.Of(_host);
         _renderer = new SceneRenderer(Path.Combine(ContentRoot.DataFolder, "fonts"));
         _host.Register(FramePhase.Render, RenderSlot);
-
-        ContentRoot.RegisterScenes(_host.Scenes);
-        var scene = _options.Scene ?? ContentRoot.StartScene;
-        if (!_host.Scenes.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"unknown scene '{scene}'; known: {string.Join(", ", _host.Scenes.BuilderNames)}");
-            Raylib.CloseWindow();
-            return 2;
-        }
-        _host.Scenes.LoadSceneNow(scene);
 
         var total = _options.TotalFrames;
         var stats = _options.BenchFrames is { } n ? new FrameStats(n) : null;
@@ -102,7 +112,6 @@ public sealed class WindowHost
             SoundManager.Current?.StopAll();
             audio?.Dispose();
             Raylib.CloseWindow();
-            Log.RemoveSink(logFile);
         }
         if (stats is not null) Console.WriteLine(stats.Report());
         return 0;
