@@ -1,5 +1,8 @@
 using Pelloran.Content.Showcase;
+using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.Engine.Services;
+using Pelloran.Services.Kit;
 
 namespace Pelloran.Content;
 
@@ -9,14 +12,61 @@ public static class ContentRoot
     /// <summary>Folder of the run-time data files beside the program.</summary>
     public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The scene a run opens with: the renderer's showcase until the game registers its own.</summary>
-    public static string StartScene => ShowcaseScene.Name;
+    /// <summary>The scene a run opens with.</summary>
+    public static string StartScene => BootScene.Name;
 
     /// <summary>Registers every scene builder of the content.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {
+        scenes.Register(BootScene.Name, BootScene.Build);
+        scenes.Register(GameScene.Name, GameScene.Build);
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
         scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
+    }
+
+    /// <summary>
+    /// Everything the content puts in place at boot: the scenes, the dialogs by path and, when the boot installed
+    /// none, the desktop stand-ins of the outside services; then the kit starts.
+    /// </summary>
+    public static void Install(EngineHost host, bool headless)
+    {
+        RegisterScenes(host.Scenes);
+        RegisterResources();
+        if (ServiceHub.Find() is null) InstallServices(host, headless);
+        SdkInitializer.Initialize();
+    }
+
+    /// <summary>Templates and assets loaded by path.</summary>
+    public static void RegisterResources()
+    {
+        Resources.Register(DialogSettings.ResourceFolder + SettingDialogTemplate.Name, new DialogSettings(SettingDialogTemplate.Template));
+        Resources.Register(GaugeTemplate.Name, GaugeTemplate.Template);
+    }
+
+    /// <summary>The stand-ins with the app's identity; the desktop has no haptics unless services.json says so.</summary>
+    public static ServiceHub InstallServices(EngineHost host, bool headless)
+    {
+        var booted = AppServices.IsBooted ? AppServices.Info : null;
+        var app = new AppInfo
+        {
+            DataFolder = booted?.DataFolder ?? AppInfo.DefaultDataFolder(),
+            Version = GameApp.Version,
+            ProductName = GameApp.ProductName,
+            Identifier = GameApp.Identifier,
+            SystemLanguage = booted?.SystemLanguage ?? "Unknown",
+            IsDebugBuild = booted?.IsDebugBuild ?? AppInfo.CompiledAsDebug,
+        };
+        var options = new ServiceOptions();
+        options.Haptics.Supported = false;
+        var file = Path.Combine(app.DataFolder, ServiceDefaults.ConfigFileName);
+        if (File.Exists(file)) options.ApplyFile(file);
+        return ServiceHub.Install(host, new ServiceHubSetup
+        {
+            App = app,
+            Options = options,
+            Clock = WallClock.Current,
+            Headless = headless,
+        });
     }
 }

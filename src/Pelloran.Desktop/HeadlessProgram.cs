@@ -22,7 +22,7 @@ public static class HeadlessProgram
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,
                 HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
-                InstallContent = host => ContentRoot.RegisterScenes(host.Scenes),
+                InstallContent = host => ContentRoot.Install(host, headless: true),
                 Services = cl.Services.Load(cl.DataDir),
                 Headless = true,
             });

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Pelloran.Core;
 
 /// <summary>Saved sound settings under "SoundVolume": the two levels and the two mute switches.</summary>
@@ -9,13 +11,13 @@ public sealed class SoundVolume
     public bool _seMute;
 
     /// <summary>The music level, 0 while muted.</summary>
-    public float BGM => _bgmMute ? 0f : _bgm;
+    [JsonIgnore] public float BGM => _bgmMute ? 0f : _bgm;
 
     /// <summary>The effect level, 0 while muted.</summary>
-    public float SE => _seMute ? 0f : _se;
+    [JsonIgnore] public float SE => _seMute ? 0f : _se;
 
-    public bool BGMMute => _bgmMute;
-    public bool SEMute => _seMute;
+    [JsonIgnore] public bool BGMMute => _bgmMute;
+    [JsonIgnore] public bool SEMute => _seMute;
 
     public void SetBGMVolume(float volume) => _bgm = volume;
     public void SetSEVolume(float volume) => _se = volume;
