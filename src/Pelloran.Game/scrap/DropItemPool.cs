@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pelloran.Core;
 using Pelloran.Engine;
 
 namespace Pelloran.Scrap;
@@ -15,8 +14,6 @@ public sealed class DropItemPool : Behaviour
     internal ItemSet _goldenHammer = new();
     internal CoinItemSet _goldenItem = new();
 
-    static DropItemPool() => AppLoad.Register(ResetStatics);
-
     /// <summary>The scrap pieces of the enabled pool; none while no pool is enabled.</summary>
     public static ItemSet? Scrap { get; private set; }
 
@@ -25,6 +22,7 @@ public sealed class DropItemPool : Behaviour
     public static CoinItemSet? GoldenItem { get; private set; }
 
     /// <summary>Forgets the pool of the last app; run at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics()
     {
         Scrap = null;

@@ -1,4 +1,3 @@
-using Pelloran.Core;
 using Pelloran.Engine;
 
 namespace Pelloran.Scrap;
@@ -8,7 +7,9 @@ public static class ScrapRandom
 {
     private static GameRandom? s_source;
 
-    static ScrapRandom() => AppLoad.Register(() => s_source = null);
+    /// <summary>Drops the source of the last app; run at app load.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
+    public static void ResetStatics() => s_source = null;
 
     /// <summary>The source in use; a fresh one from a new seed after each app load unless one was set.</summary>
     public static GameRandom Source
