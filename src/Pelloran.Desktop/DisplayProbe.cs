@@ -6,23 +6,36 @@ namespace Pelloran.Desktop;
 /// Checks that an X display can be opened before Raylib tries: its window code crashes the process
 /// instead of returning when the display is missing.
 /// </summary>
-internal static partial class DisplayProbe
+internal sealed partial class DisplayProbe : IDisposable
 {
-    public static bool CanOpenWindow()
+    private IntPtr _display;
+
+    private DisplayProbe(IntPtr display) { _display = display; }
+
+    /// <summary>
+    /// An open connection when a window can open, else null. Keep it until the window is up: an X server
+    /// resets when its last client leaves, and a connection made during the reset fails.
+    /// </summary>
+    public static DisplayProbe? Open()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!OperatingSystem.IsLinux()) return new DisplayProbe(IntPtr.Zero);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new DisplayProbe(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return null;
         }
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero) return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6")]

@@ -34,14 +34,17 @@ public sealed class WindowHost
 
     private int RunWindow(CommandLine cl)
     {
-        if (!DisplayProbe.CanOpenWindow())
+        using (var probe = DisplayProbe.Open())
         {
-            Console.Error.WriteLine(NoWindowMessage);
-            return WindowOptions.NoWindowExitCode;
+            if (probe is null)
+            {
+                Console.Error.WriteLine(NoWindowMessage);
+                return WindowOptions.NoWindowExitCode;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(_options.Width, _options.Height, Title);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindowMessage);

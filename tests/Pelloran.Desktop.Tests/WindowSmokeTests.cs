@@ -23,24 +23,27 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs a scene for some frames into a fresh folder (kept as the test's artefact); returns the screenshot and log.</summary>
-    private static (ScreenshotImage Image, string[] Log, string Shot) Capture(string scene, int frames)
+    private static (ScreenshotImage Image, string[] Log, string Shot) Capture(string scene, int frames, string extra = "")
     {
         var tmp = Path.Combine(Path.GetTempPath(), $"pelloran-{scene}-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(tmp);
         var shot = Path.Combine(tmp, "shot.png");
-        var (exit, output) = RunProgram($"--scene {scene} --frames {frames} --screenshot \"{shot}\" --data-dir \"{tmp}\"");
+        var (exit, output) = RunProgram($"--scene {scene} --frames {frames} --screenshot \"{shot}\" --data-dir \"{tmp}\" {extra}");
         Assert.True(exit == 0, $"exit {exit}\n{output}");
         var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
         Assert.DoesNotContain(log, l => l.Contains("] Error:"));
         return (ScreenshotImage.Load(shot), log, shot);
     }
 
-    [SkippableFact]
-    public void The_showcase_draws_and_the_program_exits_cleanly()
+    [SkippableTheory]
+    [InlineData(0, 0)]          // the default window
+    [InlineData(720, 800)]      // another shape: screen size and projection follow the window
+    public void The_showcase_draws_and_the_program_exits_cleanly(int width, int height)
     {
         RequireDisplay();
-        var (image, log, shot) = Capture(ShowcaseScene.Name, Frames);
-        Assert.Equal((WindowOptions.DefaultWidth, WindowOptions.DefaultHeight), (image.Width, image.Height));
+        var (image, log, shot) = Capture(ShowcaseScene.Name, Frames, width == 0 ? "" : $"--window {width}x{height}");
+        var expected = width == 0 ? (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight) : (width, height);
+        Assert.Equal(expected, (image.Width, image.Height));
         Assert.True(image.DistinctColours() >= 50, $"only {image.DistinctColours()} colours in {shot}");
 
         var (x, y) = RedCubePixel(image.Width, image.Height);
