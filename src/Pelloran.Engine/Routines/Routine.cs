@@ -5,7 +5,7 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// A running frame-stepped routine: an iterator that yields null (next frame), <see cref="WaitForSeconds"/>,
-/// <see cref="WaitForSecondsRealtime"/>, a nested enumerator (run in place), a Task or another routine.
+/// <see cref="WaitForSecondsRealtime"/>, a nested enumerator (run in place), a Task (or ValueTask) or another routine.
 /// Awaiting it resumes after it ended, whether it finished or was stopped.
 /// </summary>
 public sealed class Routine
@@ -123,6 +123,11 @@ public sealed class Routine
             case Task t:
                 _wait = WaitKind.Task;
                 _waitOn = t;
+                break;
+            case ValueTask vt:
+                // A frame wait yielded straight from GameTask; without this it would read as one frame.
+                _wait = WaitKind.Task;
+                _waitOn = vt.AsTask();
                 break;
             case Routine r:
                 _wait = WaitKind.Routine;

@@ -26,6 +26,9 @@ public sealed class GameTestHost : IDisposable
         DataFolder = options.DataFolder ?? Directory.CreateTempSubdirectory("pelloran-test-").FullName;
         Input = new ScriptedInput();
         Log.ClearSinks();
+        // Faults left behind by earlier tests surface now, before this test's log starts.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Log.AddSink(_log);
         AppDomain.CurrentDomain.FirstChanceException += NoteAssertion;
         try

@@ -62,6 +62,7 @@ public class RoutineTests
         { "WaitForSecondsRealtime(0.5)", 0f, 30 },
         { "nested(2 frames)", 1f, 2 },
         { "task(DelayFrames 5)", 1f, 5 },
+        { "valuetask(Delay 0.5)", 1f, 30 },
         { "routine(3 frames)", 1f, 3 },
     };
 
@@ -75,6 +76,7 @@ public class RoutineTests
         "WaitForSecondsRealtime(0.5)" => new WaitForSecondsRealtime(0.5f),
         "nested(2 frames)" => Frames(2),
         "task(DelayFrames 5)" => GameTask.DelayFrames(5).AsTask(),
+        "valuetask(Delay 0.5)" => GameTask.Delay(0.5),
         "routine(3 frames)" => RoutineRunner.Start(Frames(3)),
         _ => throw new ArgumentException(what),
     };

@@ -5,7 +5,10 @@ using Pelloran.Engine.Testing;
 
 namespace Pelloran.Game.Tests.Hosting;
 
-/// <summary>Every game test that boots the app goes through here: the game's statics are reset, then the app boots with the content.</summary>
+/// <summary>
+/// Every game test that boots the app goes through here. The boot runs the reset hooks of the engine, the game
+/// and the content first, then installs the content and loads the scene, as a real start does.
+/// </summary>
 public static class GameBoots
 {
     /// <summary>A scene with nothing in it, for tests that build their own objects.</summary>
@@ -24,12 +27,8 @@ public static class GameBoots
         },
     };
 
-    /// <summary>Resets the game's statics, then boots.</summary>
-    public static GameTestHost Boot(GameTestOptions? options = null)
-    {
-        Pelloran.Core.AppLoad.ResetStatics();
-        return GameTestHost.Boot(options ?? Options());
-    }
+    /// <summary>Resets the statics and boots the app with the content.</summary>
+    public static GameTestHost Boot(GameTestOptions? options = null) => GameTestHost.Boot(options ?? Options());
 
     public static GameTestHost Boot(string scene) => Boot(Options(scene));
 }

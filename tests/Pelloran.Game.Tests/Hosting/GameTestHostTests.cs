@@ -161,3 +161,52 @@ public class GameTestHostTests
         Assert.Contains(game.Infos, l => l.Contains("quit: final flush done"));
     }
 }
+
+[Collection(GameCollection.Name)]
+public class GameBootTests
+{
+    [Fact]
+    public void An_unknown_scene_stops_the_boot_naming_the_known_ones()
+    {
+        var ex = Assert.Throws<BootException>(() => GameBoots.Boot("NoSuchScene"));
+        Assert.Contains("NoSuchScene", ex.Message);
+        Assert.Contains(GameBoots.EmptyScene, ex.Message);
+        Assert.Null(WallClock.Current);   // a failed boot leaves nothing behind
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_naming_it()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), "pelloran-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file, not a folder");
+        try
+        {
+            var folder = Path.Combine(blocker, "data");
+            var ex = Assert.Throws<DataFolderException>(() => GameBoot.Start(new BootOptions { DataFolder = folder }));
+            Assert.Equal(folder, ex.Folder);
+            Assert.Contains(folder, ex.Message);
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void The_boot_writes_the_log_file_and_an_async_flow_runs_on_the_loop()
+    {
+        using var game = GameBoots.Boot(GameBoots.EmptyScene);
+        var steps = new List<string>();
+        async Task Flow()
+        {
+            steps.Add($"start@{Time.FrameCount}");
+            await GameTask.Delay(0.5);
+            steps.Add($"after delay@{Time.FrameCount}");
+            await GameTask.WaitUntil(() => Input.PointerDown);
+            steps.Add($"tapped@{Time.FrameCount}");
+        }
+        var flow = Flow();
+        game.RunFor(1);
+        game.Tap(new Vector2(5, 5));
+        Assert.True(flow.IsCompletedSuccessfully);
+        Assert.Equal(new[] { "start@0", "after delay@30", "tapped@61" }, steps);
+        Assert.Contains("boot:", File.ReadAllText(Path.Combine(game.DataFolder, AppDefaults.LogFileName)));
+    }
+}
