@@ -2,7 +2,8 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// Time for reactive operators: the running host's unscaled game time, so throttles and timers follow the
-/// test clock and ignore the time scale. Timers fire in the async phase. Off the loop it falls back to system time.
+/// test clock and ignore the time scale. Timers fire in the async phase, also those made on another thread;
+/// only with no host at all do they fall back to system timers.
 /// </summary>
 public sealed class LoopTimeProvider : TimeProvider
 {
@@ -23,7 +24,7 @@ public sealed class LoopTimeProvider : TimeProvider
     {
         ArgumentNullException.ThrowIfNull(callback);
         var host = EngineHost.Current;
-        if (host is null || !host.SyncContext.OnLoopThread) return System.CreateTimer(callback, state, dueTime, period);
+        if (host is null) return System.CreateTimer(callback, state, dueTime, period);
         return new LoopTimer(ReactiveLoop.For(host), callback, state, dueTime, period);
     }
 }

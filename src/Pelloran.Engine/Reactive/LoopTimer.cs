@@ -1,6 +1,9 @@
 namespace Pelloran.Engine;
 
-/// <summary>A timer on the loop's unscaled time; it fires in the async phase of the first frame at or after its due time.</summary>
+/// <summary>
+/// A timer on the loop's unscaled time; it fires in the async phase of the first frame at or after its due time.
+/// It may be armed from any thread; it always fires on the loop.
+/// </summary>
 internal sealed class LoopTimer : ITimer
 {
     private readonly ReactiveLoop _loop;

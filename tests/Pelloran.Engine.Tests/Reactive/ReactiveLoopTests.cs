@@ -134,3 +134,41 @@ public class ReactiveLoopTests
         Assert.Contains(h.Errors, e => e.Contains("subscriber broke"));
     }
 }
+
+[Collection("Engine")]
+public class ReactiveValueTests
+{
+    [Fact]
+    public void A_timer_armed_on_a_worker_thread_fires_on_the_loop()
+    {
+        using var h = new LoopTestHost();
+        var loopThread = Environment.CurrentManagedThreadId;
+        var firedOn = -1;
+        var firedAt = -1;
+        IDisposable? sub = null;
+        var worker = new Thread(() => sub = Observable.Timer(TimeSpan.FromSeconds(0.1)).Subscribe(_ =>
+        {
+            firedOn = Environment.CurrentManagedThreadId;
+            firedAt = Time.FrameCount;
+        }));
+        worker.Start();
+        worker.Join();
+        h.Step(10);
+        Assert.Equal(loopThread, firedOn);
+        Assert.Equal(6, firedAt);
+        sub!.Dispose();
+    }
+
+    [Fact]
+    public void A_reactive_property_gives_its_value_on_subscribe_then_only_changes()
+    {
+        using var h = new LoopTestHost();
+        var area = new ReactiveProperty<string>("Yard");
+        var seen = new List<string>();
+        using var sub = area.Subscribe(seen.Add);
+        area.Value = "Yard";
+        area.Value = "Shop";
+        area.Value = "Shop";
+        Assert.Equal(new[] { "Yard", "Shop" }, seen);
+    }
+}
