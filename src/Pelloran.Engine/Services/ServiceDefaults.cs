@@ -21,7 +21,7 @@ public static class ServiceDefaults
     public const int DependencyStatus = 0;
     public const double AnalyticsDelay = 0.1;
 
-    public const string StoreBase = "https://store.invalid";
+    public const string StoreBase = "https://store.example.org";
     public const int DeviceWidth = 1080;
     public const int DeviceHeight = 2340;
     public const double DeviceDensity = 3.0;

@@ -37,8 +37,8 @@ public class DeviceStandInTests
     }
 
     [Theory]
-    [InlineData(false, "https://store.invalid/store/apps/details?id=org.pelloran.game", 0)]
-    [InlineData(true, "https://store.invalid/store/apps/details?id=org.pelloran.game", 1)]
+    [InlineData(false, "https://store.example.org/store/apps/details?id=org.pelloran.game", 0)]
+    [InlineData(true, "https://store.example.org/store/apps/details?id=org.pelloran.game", 1)]
     [InlineData(true, "file:///etc/passwd", 0)]
     public void The_url_opener_logs_and_launches_web_addresses_only_when_allowed(bool allowed, string url, int launches)
     {

@@ -31,7 +31,7 @@ public class ServiceOptionsTests : IDisposable
         Assert.Equal((0, 0.1, true, TrackingAuthorization.Authorized), (o.Analytics.DependencyStatus, o.Analytics.Delay, o.Analytics.WorkerThread, o.Analytics.AttAnswer));
         Assert.Equal((SocialInitResult.Success, false), (o.Social.InitResult, o.Social.PreInitialised));
         Assert.Equal(PlatformKind.Desktop, o.Platform);
-        Assert.Equal((NativePlugin.Stub, false, "https://store.invalid"), (o.Native.Plugin, o.Native.OpenUrl, o.Native.StoreBase));
+        Assert.Equal((NativePlugin.Stub, false, "https://store.example.org"), (o.Native.Plugin, o.Native.OpenUrl, o.Native.StoreBase));
         Assert.Equal((1080, 2340, 3.0, 30, "en"), (o.Native.DeviceWidth, o.Native.DeviceHeight, o.Native.DeviceDensity, o.Native.DeviceSdk, o.Native.DeviceLanguage));
         Assert.True(o.Haptics.Supported);
     }

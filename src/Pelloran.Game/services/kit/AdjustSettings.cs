@@ -1,0 +1,27 @@
+using Pelloran.Engine;
+
+namespace Ostrelle.TambrelKitIntegration;
+
+/// <summary>The attribution service's app token, a settings asset of the app's resources.</summary>
+public sealed class AdjustSettings : SettingsAsset
+{
+    public const string AssetPath = "Ostrelle.TambrelKitIntegration.AdjustSettings";
+
+    private static AdjustSettings? s_cached;
+
+    public PlatformDependString _appToken = new();
+
+    public PlatformDependString AppToken => _appToken;
+
+    /// <summary>The asset, loaded on first use and cached; null (logged) when the resources lack it.</summary>
+    public static AdjustSettings? Get()
+    {
+        if (s_cached is not null) return s_cached;
+        s_cached = Resources.Load<AdjustSettings>(AssetPath);
+        if (s_cached is null) Log.Error($"kit: settings asset '{AssetPath}' is missing; attribution is not started");
+        return s_cached;
+    }
+
+    [OnAppLoad(AppLoadPhase.Reset)]
+    internal static void ResetStatics() => s_cached = null;
+}
