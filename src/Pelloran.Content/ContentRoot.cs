@@ -2,7 +2,7 @@ using Pelloran.Content.Showcase;
 using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
-using Pelloran.Services.Kit;
+using Ostrelle.TambrelKitIntegration;
 
 namespace Pelloran.Content;
 
@@ -42,6 +42,7 @@ public static class ContentRoot
     {
         Resources.Register(DialogSettings.ResourceFolder + SettingDialogTemplate.Name, new DialogSettings(SettingDialogTemplate.Template));
         Resources.Register(GaugeTemplate.Name, GaugeTemplate.Template);
+        KitSettingsContent.Register();
     }
 
     /// <summary>The stand-ins with the app's identity; the desktop has no haptics unless services.json says so.</summary>

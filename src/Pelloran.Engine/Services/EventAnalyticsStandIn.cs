@@ -43,10 +43,18 @@ public sealed class EventAnalyticsStandIn : IEventAnalytics
         });
     }
 
+    /// <summary>
+    /// Logs the event with its parameters as an ordered array of typed values,
+    /// <c>[{"name":"level","s":"001"},{"name":"time","i":95}]</c> (<c>s</c> text, <c>i</c> 64-bit integer, <c>d</c> double).
+    /// </summary>
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
-        var ps = parameters.Select(p => (p.Name, (object?)p.Value)).ToArray();
-        _ctx.Log.Write(Svc, "logEvent", name, ps);
+        var typed = parameters.Select(p => (object?)new KeyValuePair<string, object?>[]
+        {
+            new("name", p.Name),
+            new(p.Value switch { long => "i", double => "d", _ => "s" }, p.Value),
+        }).ToArray();
+        _ctx.Log.Write(Svc, "logEvent", name, ("parameters", typed));
     }
 
     public void SetUserProperty(string name, string? value) => _ctx.Log.Write(Svc, "setUserProperty", name, ("value", value));

@@ -4,7 +4,8 @@ using Pelloran.Engine;
 using Pelloran.Engine.Services;
 using Pelloran.Engine.UI;
 using Pelloran.Services;
-using Pelloran.Services.Kit;
+using Ostrelle.Native;
+using Ostrelle.TambrelKitIntegration;
 
 namespace Pelloran.Core;
 

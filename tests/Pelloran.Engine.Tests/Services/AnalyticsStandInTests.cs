@@ -84,7 +84,7 @@ public class AnalyticsStandInTests
         s.Hub.EventAnalytics.LogEvent("level_complete", new AnalyticsParameter("level", "012"), new AnalyticsParameter("time", 95L), new AnalyticsParameter("ratio", 0.5));
         s.Hub.EventAnalytics.SetUserProperty("ab_pattern", "");
         s.Hub.ProgressionAnalytics.AddProgressionEvent(ProgressionStatus.Complete, "level012");
-        Assert.Contains("\"params\":{\"level\":\"012\",\"time\":95,\"ratio\":0.5}", s.Hub.Log.Of("analytics", "logEvent")[0].Json);
+        Assert.Contains("\"params\":{\"parameters\":[{\"name\":\"level\",\"s\":\"012\"},{\"name\":\"time\",\"i\":95},{\"name\":\"ratio\",\"d\":0.5}]}", s.Hub.Log.Of("analytics", "logEvent")[0].Json);
         Assert.Equal("", s.Hub.Log.Of("analytics", "setUserProperty")[0].Param("value"));
         Assert.Equal("Complete", s.Hub.Log.Of("progression", "addProgressionEvent")[0].Param("status"));
     }

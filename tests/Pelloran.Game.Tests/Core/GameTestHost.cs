@@ -34,6 +34,9 @@ public sealed class GameTestHost : IDisposable
     public Preferences Prefs { get; private set; } = null!;
     public WallClock Wall { get; private set; } = null!;
     public TestPointer Pointer { get; private set; } = null!;
+    /// <summary>Whether the app reports a debug build to the stand-ins; set before a restart to change it.</summary>
+    public bool DebugBuild { get; set; } = true;
+
     /// <summary>The stand-ins, when this app installs them.</summary>
     public ServiceHub Services { get; private set; } = null!;
 
@@ -121,11 +124,11 @@ public sealed class GameTestHost : IDisposable
         _services(options);
         Services = ServiceHub.Install(Host, new ServiceHubSetup
         {
-            App = new AppInfo { DataFolder = Folder, Version = "0.1.0", ProductName = "Pelloran", Identifier = "com.pelloran.game", IsDebugBuild = true },
+            App = new AppInfo { DataFolder = Folder, IsDebugBuild = DebugBuild },
             Options = options,
             Clock = Wall,
             Headless = true,
-            DebugBuild = true,
+            DebugBuild = DebugBuild,
         });
     }
 
