@@ -93,6 +93,7 @@ public sealed class WindowHost
         var total = _options.TotalFrames;
         var stats = _options.BenchFrames is { } n ? new FrameStats(n) : null;
         var frameWatch = Stopwatch.StartNew();
+        int gpuAtWarmup = 0, gpuAfter = 0;
         try
         {
             while (!_host.HasQuit)
@@ -104,6 +105,7 @@ public sealed class WindowHost
                 var start = frameWatch.Elapsed.TotalMilliseconds;
                 _host.Frame();
                 var end = frameWatch.Elapsed.TotalMilliseconds;
+                if (_frame == WindowOptions.BenchWarmupFrames) gpuAtWarmup = _renderer.GpuObjectsCreated;
                 if (stats is not null && _frame > WindowOptions.BenchWarmupFrames)
                     stats.Add(end - start, end - start - _renderSlotMs, _drawMs, _drawBytes);
                 if (total is { } t && _frame == t && !_host.QuitRequested) _host.RequestQuit();
@@ -111,12 +113,13 @@ public sealed class WindowHost
         }
         finally
         {
+            gpuAfter = _renderer.GpuObjectsCreated;
             _renderer.Dispose();
             SoundManager.Current?.StopAll();
             audio?.Dispose();
             Raylib.CloseWindow();
         }
-        if (stats is not null) Console.WriteLine(stats.Report());
+        if (stats is not null) Console.WriteLine($"{stats.Report()}, {gpuAfter - gpuAtWarmup} GPU objects created after warm-up");
         return 0;
     }
 

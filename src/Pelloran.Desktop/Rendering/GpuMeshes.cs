@@ -13,6 +13,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly Dictionary<EngineMesh, (RlMesh Mesh, int Version)> _custom = new();
     private readonly List<EngineMesh> _stale = new();
 
+    /// <summary>Uploads every primitive at once, so no frame pays for a first sight.</summary>
+    public GpuMeshes()
+    {
+        foreach (var kind in Enum.GetValues<PrimitiveType>())
+        {
+            _primitives[(int)kind] = Upload(EngineMesh.Primitive(kind));
+            _primitiveReady[(int)kind] = true;
+        }
+    }
+
     /// <summary>Meshes uploaded so far (a steady frame adds none).</summary>
     public int Uploads { get; private set; }
 

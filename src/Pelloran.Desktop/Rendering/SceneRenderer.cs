@@ -15,7 +15,6 @@ namespace Pelloran.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public static readonly EngineColor DefaultClearColor = EngineColor.Hex("#9ED8F0");
     private const int RlQuads = 0x0007;
     private const int RlCullBack = 1;
 
@@ -70,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var main = world.MainCamera;
-        Raylib.ClearBackground(ToRl(main?.ClearColor ?? DefaultClearColor));
+        Raylib.ClearBackground(ToRl(main?.ClearColor ?? Camera.DefaultClearColor));
         for (var i = 0; i < _cameras.Count; i++)
             if (_cameras[i].TargetTexture is null) DrawWorld(world, _cameras[i], intoTexture: false);
         if (ui is not null) _ui.DrawOverlays(ui, screenHeight);

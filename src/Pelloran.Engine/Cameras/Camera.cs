@@ -9,6 +9,8 @@ namespace Pelloran.Engine;
 public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
+    /// <summary>Sky colour behind every scene that sets none.</summary>
+    public static readonly Color DefaultClearColor = Color.Hex("#9ED8F0");
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -21,7 +23,7 @@ public sealed class Camera : Behaviour
     public bool RenderingEnabled { get; set; } = true;
     /// <summary>Draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
-    public Color ClearColor { get; set; } = Color.Hex("#9ED8F0");
+    public Color ClearColor { get; set; } = DefaultClearColor;
     /// <summary>Lower depth draws first when several cameras draw to the screen.</summary>
     public float Depth { get; set; }
 

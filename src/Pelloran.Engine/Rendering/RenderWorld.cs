@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Pelloran.Engine;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Pelloran.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<EngineHost, RenderWorld> Worlds = new();
-
     private readonly List<Renderer> _renderers = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Camera> _cameras = new();
@@ -25,7 +21,7 @@ public sealed class RenderWorld
     }
 
     /// <summary>The world of a host, made on first use.</summary>
-    public static RenderWorld Of(EngineHost host) => Worlds.GetValue(host, static h => new RenderWorld(h));
+    public static RenderWorld Of(EngineHost host) => host.GetSystem(static h => new RenderWorld(h));
 
     /// <summary>The world of the running host, if any.</summary>
     public static RenderWorld? Current => EngineHost.Current is { } h ? Of(h) : null;
