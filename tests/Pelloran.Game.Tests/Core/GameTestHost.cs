@@ -17,9 +17,11 @@ public sealed class GameTestHost : IDisposable
     private readonly Action<ServiceOptions>? _services;
 
     /// <param name="services">When given, every boot installs the service stand-ins with the options it sets.</param>
-    public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null)
+    public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null,
+        bool debugBuild = true)
     {
         _services = services;
+        DebugBuild = debugBuild;
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "pelloran-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -124,7 +126,7 @@ public sealed class GameTestHost : IDisposable
         _services(options);
         Services = ServiceHub.Install(Host, new ServiceHubSetup
         {
-            App = new AppInfo { DataFolder = Folder, IsDebugBuild = DebugBuild },
+            App = new AppInfo { DataFolder = Folder, Version = "0.1.0", ProductName = "Pelloran", Identifier = "com.pelloran.game", IsDebugBuild = DebugBuild },
             Options = options,
             Clock = Wall,
             Headless = true,
