@@ -71,7 +71,7 @@ public sealed class WindowHost
                 ScreenHeight = Raylib.GetRenderHeight(),
                 Headless = false,
                 HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
-                InstallContent = host => ContentRoot.RegisterScenes(host.Scenes),
+                InstallContent = host => ContentRoot.Install(host, headless: false),
             });
         }
         catch (Exception ex) when (ex is BootException or DataFolderException)

@@ -17,6 +17,7 @@ public static class Icons
     private static readonly Lazy<Sprite> s_soundOff = new(() => Make("SoundOff", DrawSpeaker, true));
     private static readonly Lazy<Sprite> s_hapticOn = new(() => Make("HapticOn", DrawPhone, false));
     private static readonly Lazy<Sprite> s_hapticOff = new(() => Make("HapticOff", DrawPhone, true));
+    private static readonly Lazy<Sprite> s_gear = new(() => Make("Gear", DrawGear, false));
 
     public static Sprite MusicOn => s_musicOn.Value;
     public static Sprite MusicOff => s_musicOff.Value;
@@ -24,6 +25,7 @@ public static class Icons
     public static Sprite SoundOff => s_soundOff.Value;
     public static Sprite HapticOn => s_hapticOn.Value;
     public static Sprite HapticOff => s_hapticOff.Value;
+    public static Sprite Gear => s_gear.Value;
 
     private static Sprite Make(string name, Func<Vector2, bool> shape, bool struck)
     {
@@ -69,5 +71,13 @@ public static class Icons
         var body = Box(p, -0.3f, -0.7f, 0.3f, 0.7f) && !Box(p, -0.2f, -0.5f, 0.2f, 0.55f);
         var waves = (MathF.Abs(MathF.Abs(p.X) - 0.5f) < 0.05f || MathF.Abs(MathF.Abs(p.X) - 0.68f) < 0.05f) && MathF.Abs(p.Y) < 0.35f;
         return body || waves;
+    }
+
+    private static bool DrawGear(Vector2 p)
+    {
+        var r = p.Length();
+        var angle = MathF.Atan2(p.Y, p.X);
+        var tooth = MathF.Cos(angle * 8) > 0.3f;
+        return r >= 0.28f && (r <= 0.62f || (tooth && r <= 0.85f));
     }
 }

@@ -33,7 +33,9 @@ public static class GameScene
 
         var hud = Ui.OverlayCanvas("HUD");
         var rect = Ui.Rect("Settings", hud.Transform, new Vector2(1f, 1f), SettingsButtonSize, new Vector2(-40, -40), new Vector2(1f, 1f));
-        var button = Ui.Button(rect, Color.Hex("#2E3646"), "⚙", 80);
+        var button = Ui.Button(rect, Color.Hex("#2E3646"));
+        var icon = Ui.Image(Ui.Rect("Icon", rect.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100)), Color.White, raycastTarget: false);
+        icon.Sprite = Icons.Gear;
         button.GameObject.AddComponent<ButtonClickSound>();
         button.GameObject.AddComponent<SettingsButton>();
     }

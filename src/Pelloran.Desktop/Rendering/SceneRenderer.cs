@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(string fontFolder)
     {
-        _ui = new UiRenderer(fontFolder);
+        _ui = new UiRenderer(fontFolder, _textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _dot = SoftDot(32);

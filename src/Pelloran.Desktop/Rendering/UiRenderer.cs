@@ -26,7 +26,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _orderedFrame = -1;
     private bool _world;
 
-    public UiRenderer(string fontFolder) { _fonts = new FontAtlas(fontFolder); }
+    private readonly GpuTextures? _textures;
+
+    public UiRenderer(string fontFolder, GpuTextures? textures = null)
+    {
+        _fonts = new FontAtlas(fontFolder);
+        _textures = textures;
+    }
 
     /// <summary>Collects the canvases from the bottom of the stack up.</summary>
     private List<Canvas> Canvases(UiSystem ui)
@@ -90,16 +96,25 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (img.Type == ImageType.Filled) max.X = min.X + (max.X - min.X) * img.FillAmount;
         if (max.X <= min.X) return;
         var m = img.Transform.LocalToWorldMatrix;
-        if (img.Round) { Circle(m, (min + max) * 0.5f, (max - min) * 0.5f, color); return; }
-        Rlgl.SetTexture(_white);
+        if (img.Sprite is null && img.Round) { Circle(m, (min + max) * 0.5f, (max - min) * 0.5f, color); return; }
+        // A sprite's rect counts rows from the bottom; the uploaded texture has its top row first.
+        float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
+        if (img.Sprite is { } sprite && _textures is not null)
+        {
+            var uv = sprite.UvRect;
+            u0 = uv.X; u1 = uv.X + uv.Width;
+            vTop = 1 - (uv.Y + uv.Height); vBottom = 1 - uv.Y;
+            Rlgl.SetTexture(_textures.Get(sprite.Texture).Id);
+        }
+        else Rlgl.SetTexture(_white);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(RlQuads);
         var c = SceneRenderer.ToRl(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Corner(m, new Vector2(min.X, max.Y), 0, 0);
-        Corner(m, min, 0, 1);
-        Corner(m, new Vector2(max.X, min.Y), 1, 1);
-        Corner(m, max, 1, 0);
+        Corner(m, new Vector2(min.X, max.Y), u0, vTop);
+        Corner(m, min, u0, vBottom);
+        Corner(m, new Vector2(max.X, min.Y), u1, vBottom);
+        Corner(m, max, u1, vTop);
         Rlgl.End();
     }
 
