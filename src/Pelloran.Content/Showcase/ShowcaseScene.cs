@@ -106,6 +106,23 @@ public static class ShowcaseScene
         boardMat.MainTexture = preview.TargetTexture;
         boardMat.Unlit = true;
 
+        // A billboarded ring marker over the blue box, like a target mark.
+        var ring = new Texture2D(64, 64, "showcase marker");
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 64; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
+                ring.SetPixel(x, y, d is > 20 and < 30 ? Color.Hex("#FFEB3B") : Color.Clear);
+            }
+        ring.Apply();
+        var marker = new GameObject("Marker");
+        marker.Transform.Position = new Vector3(-3, 1.6f, 2);
+        var sprite = marker.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(ring);
+        sprite.Size = new Vector2(0.9f, 0.9f);
+        sprite.Billboard = true;
+        sprite.Material.Unlit = true;
+
         ShowcaseUi.Build(red.Transform);
     }
 
