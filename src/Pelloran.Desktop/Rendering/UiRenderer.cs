@@ -102,7 +102,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (img.Sprite is { } sprite && _textures is not null)
         {
             var uv = sprite.UvRect;
-            u0 = uv.X; u1 = uv.X + uv.Width;
+            u0 = uv.X; u1 = uv.X + uv.Width * (img.Type == ImageType.Filled ? img.FillAmount : 1f);   // a fill shows the sprite's left part, not a squeezed whole
             vTop = 1 - (uv.Y + uv.Height); vBottom = 1 - uv.Y;
             Rlgl.SetTexture(_textures.Get(sprite.Texture).Id);
         }
