@@ -1,0 +1,32 @@
+using Pelloran.Desktop;
+
+namespace Pelloran.Desktop.Tests;
+
+public class WindowOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--window", "720x1280" }, 720, 1280, null)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 540, 960, 120)]                       // a screenshot alone waits 120 frames
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 540, 960, 5)]
+    [InlineData(new[] { "--bench", "600" }, 540, 960, 660)]                               // warm-up frames come first
+    [InlineData(new[] { "--frames", "90", "--window", "100X200" }, 100, 200, 90)]
+    public void Window_options_set_the_size_and_the_length_of_the_run(string[] args, int width, int height, int? total)
+    {
+        var cl = CommandLine.Parse(args);
+        Assert.Equal((width, height), (cl.Window.Width, cl.Window.Height));
+        Assert.Equal(total, cl.Window.TotalFrames);
+    }
+
+    [Theory]
+    [InlineData("--window", "720")]
+    [InlineData("--window", "0x100")]
+    [InlineData("--window", "axb")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--bench", "1.5")]
+    public void Bad_values_are_refused_naming_the_option(string option, string value)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { option, value }));
+        Assert.Contains(option, ex.Message);
+    }
+}
