@@ -45,21 +45,11 @@ public static class ContentRoot
         KitSettingsContent.Register();
     }
 
-    /// <summary>The stand-ins with the app's identity; the desktop has no haptics unless services.json says so.</summary>
+    /// <summary>The stand-ins, for a boot that installed none, configured by services.json when there is one.</summary>
     public static ServiceHub InstallServices(EngineHost host, bool headless)
     {
-        var booted = AppServices.IsBooted ? AppServices.Info : null;
-        var app = new AppInfo
-        {
-            DataFolder = booted?.DataFolder ?? AppInfo.DefaultDataFolder(),
-            Version = GameApp.Version,
-            ProductName = GameApp.ProductName,
-            Identifier = GameApp.Identifier,
-            SystemLanguage = booted?.SystemLanguage ?? "Unknown",
-            IsDebugBuild = booted?.IsDebugBuild ?? AppInfo.CompiledAsDebug,
-        };
+        var app = AppServices.IsBooted ? AppServices.Info : new AppInfo { DataFolder = AppInfo.DefaultDataFolder() };
         var options = new ServiceOptions();
-        options.Haptics.Supported = false;
         var file = Path.Combine(app.DataFolder, ServiceDefaults.ConfigFileName);
         if (File.Exists(file)) options.ApplyFile(file);
         return ServiceHub.Install(host, new ServiceHubSetup

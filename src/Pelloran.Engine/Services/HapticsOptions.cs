@@ -2,5 +2,6 @@ namespace Pelloran.Engine.Services;
 
 public sealed class HapticsOptions
 {
-    public bool Supported { get; set; } = true;
+    /// <summary>A desktop cannot tap, so it reports no haptics unless a run asks for them ("haptics.supported=true").</summary>
+    public bool Supported { get; set; }
 }

@@ -1,6 +1,6 @@
 namespace Pelloran.Engine.Services;
 
-/// <summary>Desktop haptics: reports itself supported (so the settings switch shows) and logs taps while switched on.</summary>
+/// <summary>Desktop haptics: supported only when configured so, and logs taps while switched on.</summary>
 public sealed class HapticsStandIn : IHaptics
 {
     private const string Svc = "haptics";

@@ -11,12 +11,12 @@ public class DeviceStandInTests
         using var s = new ServiceTestHost();
         s.Step(16);   // one second in
         var n = s.Hub.Notifications;
-        n.RegisterChannel(new NotificationChannel("org.pelloran.game", "Pelloran", "Pelloran"));
+        n.RegisterChannel(new NotificationChannel("com.pelloran.game", "Pelloran", "Pelloran"));
         n.Set("Buyers are waiting!", "Come back", 79200);
-        n.Send("org.pelloran.game", "Chest", "Full", new DateTime(2026, 6, 3, 0, 0, 0, DateTimeKind.Utc));
+        n.Send("com.pelloran.game", "Chest", "Full", new DateTime(2026, 6, 3, 0, 0, 0, DateTimeKind.Utc));
         var set = s.Hub.Log.Of("notifications", "set")[0];
         Assert.Equal("2026-06-02T08:00:01.000Z", set.Param("fireTime"));
-        Assert.Equal("org.pelloran.game", set.Param("channel"));
+        Assert.Equal("com.pelloran.game", set.Param("channel"));
         Assert.Equal(2, n.Scheduled.Count);
         n.RemoveAll();
         Assert.Empty(n.Scheduled);
@@ -37,8 +37,8 @@ public class DeviceStandInTests
     }
 
     [Theory]
-    [InlineData(false, "https://store.example.org/store/apps/details?id=org.pelloran.game", 0)]
-    [InlineData(true, "https://store.example.org/store/apps/details?id=org.pelloran.game", 1)]
+    [InlineData(false, "https://store.example.org/store/apps/details?id=com.pelloran.game", 0)]
+    [InlineData(true, "https://store.example.org/store/apps/details?id=com.pelloran.game", 1)]
     [InlineData(true, "file:///etc/passwd", 0)]
     public void The_url_opener_logs_and_launches_web_addresses_only_when_allowed(bool allowed, string url, int launches)
     {

@@ -25,8 +25,8 @@ public class NativeBridgeTests
         using var s = Device();
         var b = s.Hub.Native;
         var activity = Activity(b);
-        Assert.Equal("/data/user/0/org.pelloran.game/files", activity.Call<NativeObject>("getFilesDir").Call<string>("getCanonicalPath"));
-        Assert.Equal("/data/user/0/org.pelloran.game/cache", activity.Call<NativeObject>("getCacheDir").Call<string>("getCanonicalPath"));
+        Assert.Equal("/data/user/0/com.pelloran.game/files", activity.Call<NativeObject>("getFilesDir").Call<string>("getCanonicalPath"));
+        Assert.Equal("/data/user/0/com.pelloran.game/cache", activity.Call<NativeObject>("getCacheDir").Call<string>("getCanonicalPath"));
         var info = activity.Call<NativeObject>("getPackageManager").Call<NativeObject>("getPackageInfo", activity.Call<string>("getPackageName"), 0);
         Assert.Equal(AppDefaults.Version, info.Get<string>("versionName"));
         Assert.Equal("1", info.Get<int>("versionCode").ToString(System.Globalization.CultureInfo.InvariantCulture));

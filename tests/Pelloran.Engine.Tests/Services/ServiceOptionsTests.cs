@@ -33,7 +33,7 @@ public class ServiceOptionsTests : IDisposable
         Assert.Equal(PlatformKind.Desktop, o.Platform);
         Assert.Equal((NativePlugin.Stub, false, "https://store.example.org"), (o.Native.Plugin, o.Native.OpenUrl, o.Native.StoreBase));
         Assert.Equal((1080, 2340, 3.0, 30, "en"), (o.Native.DeviceWidth, o.Native.DeviceHeight, o.Native.DeviceDensity, o.Native.DeviceSdk, o.Native.DeviceLanguage));
-        Assert.True(o.Haptics.Supported);
+        Assert.False(o.Haptics.Supported);
     }
 
     [Theory]

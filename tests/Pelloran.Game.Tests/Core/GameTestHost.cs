@@ -122,7 +122,6 @@ public sealed class GameTestHost : IDisposable
         SoundManager.Install(Host, Audio);
         if (_services is null) return;
         var options = new ServiceOptions();
-        options.Haptics.Supported = false;
         _services(options);
         Services = ServiceHub.Install(Host, new ServiceHubSetup
         {
