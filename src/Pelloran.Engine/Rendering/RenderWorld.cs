@@ -14,8 +14,13 @@ public sealed class RenderWorld
     private readonly List<CameraBrain> _brains = new();
     private readonly List<IWillRender> _willRender = new();
 
+    private readonly EngineHost _host;
+
     private RenderWorld(EngineHost host)
     {
+        _host = host;
+        // World canvases are hit through the main camera's rays.
+        UI.UiSystem.ScreenRay ??= ScreenRayOfMainCamera;
         host.Register(FramePhase.Animation, SimulateParticles);
         host.Register(FramePhase.Camera, CameraSlot);
     }
@@ -73,10 +78,31 @@ public sealed class RenderWorld
             try { b.Tick(_virtualCameras); }
             catch (Exception ex) { Log.Exception(ex, $"camera brain of {b}"); }
         }
+        FaceCanvasesToCamera();
         var now = Time.Elapsed;
         foreach (var r in _renderers)
             if (r is TrailRenderer t) t.Sample(now);
         UpdateVisibility();
+    }
+
+    private static (System.Numerics.Vector3 Origin, System.Numerics.Vector3 Direction)? ScreenRayOfMainCamera(System.Numerics.Vector2 screen)
+    {
+        if (Camera.Main is not { } cam) return null;
+        var ray = cam.ScreenPointToRay(screen);
+        return (ray.Origin, ray.Direction);
+    }
+
+    /// <summary>World canvases that face the camera take its rotation, so their text reads square to the screen.</summary>
+    private void FaceCanvasesToCamera()
+    {
+        if (_host.FindSystem<UI.UiSystem>() is not { } ui || MainCamera is not { } cam) return;
+        var rotation = cam.Transform.Rotation;
+        var canvases = ui.CanvasesTopFirst();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.RenderMode == UI.CanvasRenderMode.WorldSpace && c.FaceCamera) c.Transform.Rotation = rotation;
+        }
     }
 
     private void UpdateVisibility()

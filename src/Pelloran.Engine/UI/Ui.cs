@@ -26,6 +26,10 @@ public static class Ui
         rect.SizeDelta = size;
         var c = go.AddComponent<Canvas>();
         c.RenderMode = CanvasRenderMode.WorldSpace;
+        // Awake placed it as an overlay before the mode was set; put it back under its parent.
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
         c.FaceCamera = faceCamera;
         go.Transform.LocalScale = new Vector3(unitsToWorld, unitsToWorld, unitsToWorld);
         return c;
