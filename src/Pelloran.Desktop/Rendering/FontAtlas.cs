@@ -3,8 +3,21 @@ using Raylib_cs;
 
 namespace Pelloran.Desktop.Rendering;
 
+/// <summary>One atlas a run of text is laid out with.</summary>
+internal readonly record struct GlyphFace(int Slot, int BaseSize, int Padding, uint Texture, int AtlasWidth, int AtlasHeight);
+
+/// <summary>Where a glyph sits in its atlas and how it advances, in atlas pixels.</summary>
+internal readonly record struct GlyphCell(float OffsetX, float OffsetY, float Advance, Rectangle Source);
+
+/// <summary>Glyph metrics for layout; the window's fonts, or fixed ones in tests.</summary>
+internal interface IGlyphSource
+{
+    GlyphFace Face(float pixelSize, bool bold);
+    GlyphCell Glyph(GlyphFace face, int codepoint);
+}
+
 /// <summary>DejaVu Sans and Sans Bold at 24, 48 and 96 px; text uses the smallest atlas at or above its drawn size.</summary>
-internal sealed unsafe class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IGlyphSource, IDisposable
 {
     public static readonly int[] Sizes = { 24, 48, 96 };
     /// <summary>Symbols the UI draws beyond Latin-1: ellipsis, arrow, star, tick.</summary>
@@ -40,12 +53,25 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>The atlas for text drawn at this many pixels.</summary>
-    public Font For(float pixelSize, bool bold)
+    public GlyphFace Face(float pixelSize, bool bold)
     {
-        var set = bold ? _bold : _regular;
-        for (var i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixelSize) return set[i];
-        return set[^1];
+        var i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize) i++;
+        var slot = bold ? Sizes.Length + i : i;
+        var f = Font(slot);
+        return new GlyphFace(slot, f.BaseSize, f.GlyphPadding, f.Texture.Id, f.Texture.Width, f.Texture.Height);
     }
+
+    public GlyphCell Glyph(GlyphFace face, int codepoint)
+    {
+        var f = Font(face.Slot);
+        var gi = Raylib.GetGlyphIndex(f, codepoint);
+        var info = f.Glyphs[gi];
+        var rec = f.Recs[gi];
+        return new GlyphCell(info.OffsetX, info.OffsetY, info.AdvanceX != 0 ? info.AdvanceX : rec.Width, rec);
+    }
+
+    private Font Font(int slot) => slot < Sizes.Length ? _regular[slot] : _bold[slot - Sizes.Length];
 
     public void Dispose()
     {

@@ -21,7 +21,7 @@ internal struct PlacedGlyph
 /// Lays a text's styled runs out in its rect: word wrap, line breaks, alignment. Kept per text and rebuilt
 /// only when the text, its style or its rect changes, so steady frames neither measure nor allocate.
 /// </summary>
-internal sealed unsafe class TextLayout
+internal sealed class TextLayout
 {
     public readonly List<PlacedGlyph> Glyphs = new();
     private string? _text;
@@ -37,7 +37,7 @@ internal sealed unsafe class TextLayout
         ReferenceEquals(_text, t.Value) && _size == t.FontSize && _bold == t.Bold && _wrap == t.Wrap && _rich == t.RichText
         && _align == t.Alignment && _rect == rect && _pixelScale == pixelScale;
 
-    public void Build(Text t, Vector2 rect, float pixelScale, FontAtlas fonts)
+    public void Build(Text t, Vector2 rect, float pixelScale, IGlyphSource fonts)
     {
         _text = t.Value; _size = t.FontSize; _bold = t.Bold; _wrap = t.Wrap; _rich = t.RichText; _align = t.Alignment; _rect = rect; _pixelScale = pixelScale;
         Glyphs.Clear(); _lineStarts.Clear(); _lineWidths.Clear(); _lineHeights.Clear();
@@ -50,18 +50,17 @@ internal sealed unsafe class TextLayout
         foreach (var run in t.Runs)
         {
             var size = run.Size ?? t.FontSize;
-            var font = fonts.For(size * pixelScale, run.Bold);
-            var scale = size / font.BaseSize;
-            var pad = font.GlyphPadding;
+            var face = fonts.Face(size * pixelScale, run.Bold);
+            var scale = size / face.BaseSize;
+            var pad = face.Padding;
             lineHeight = MathF.Max(lineHeight, size * 1.2f);
             foreach (var rune in run.Text.EnumerateRunes())
             {
                 var cp = rune.Value;
                 if (cp == '\n') { EndLine(x, lineHeight); x = 0; lineHeight = size * 1.2f; lineWordStart = Glyphs.Count; wordStartX = 0; continue; }
-                var gi = Raylib.GetGlyphIndex(font, cp);
-                var info = font.Glyphs[gi];
-                var rec = font.Recs[gi];
-                var advance = (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale;
+                var cell = fonts.Glyph(face, cp);
+                var rec = cell.Source;
+                var advance = cell.Advance * scale;
                 if (cp == ' ') { widthBeforeSpace = x; x += advance; lineWordStart = Glyphs.Count; wordStartX = x; continue; }
                 if (x + advance > maxWidth && x > 0)
                 {
@@ -79,12 +78,12 @@ internal sealed unsafe class TextLayout
                 }
                 Glyphs.Add(new PlacedGlyph
                 {
-                    Position = new Vector2(x + (info.OffsetX - pad) * scale, (info.OffsetY - pad) * scale),
+                    Position = new Vector2(x + (cell.OffsetX - pad) * scale, (cell.OffsetY - pad) * scale),
                     Size = new Vector2((rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale),
                     Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
-                    Texture = font.Texture.Id,
-                    AtlasWidth = font.Texture.Width,
-                    AtlasHeight = font.Texture.Height,
+                    Texture = face.Texture,
+                    AtlasWidth = face.AtlasWidth,
+                    AtlasHeight = face.AtlasHeight,
                     Color = run.Color ?? default,
                     OwnColor = run.Color is not null,
                 });
