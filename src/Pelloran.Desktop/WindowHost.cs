@@ -21,7 +21,8 @@ public sealed class WindowHost
     private SceneRenderer _renderer = null!;
     private RenderWorld _world = null!;
     private int _fps = -1, _vsync = -1;
-    private bool _focused = true, _minimized;
+    private readonly WindowStateTracker _windowState = new();
+    private Action<bool> _sendFocus = null!, _sendPause = null!;
     private int _frame;
     private readonly Stopwatch _watch = new();
     private double _drawMs, _renderSlotMs;
@@ -83,6 +84,8 @@ public sealed class WindowHost
         }
         using var _ = app;
         _host = app.Host;
+        _sendFocus = _host.SendFocus;
+        _sendPause = _host.SendPause;
         Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
         if (audio is null) Log.Info(RaylibAudioBackend.NoDeviceMessage);
 
@@ -153,20 +156,7 @@ public sealed class WindowHost
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetSize(w, h);
 
-        var minimized = Raylib.IsWindowMinimized();
-        var focused = Raylib.IsWindowFocused();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            _host.SendPause(minimized);
-            if (!minimized && focused) { _focused = true; _host.SendFocus(true); }
-        }
-        if (focused != _focused)
-        {
-            _focused = focused;
-            if (!focused) _host.SendFocus(false);
-            else if (!minimized) _host.SendFocus(true);
-        }
+        _windowState.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), _sendFocus, _sendPause);
     }
 
     private void ApplyFrameRate()
