@@ -148,7 +148,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(MeshRenderer r)
     {
         if (!_meshes.TryGet(r, out var mesh)) return;
-        if (!r.IsPrimitive) _usedMeshes.Add(r.Mesh);
         var mat = r.SharedMaterial;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.MainTexture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
@@ -250,8 +249,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(q.X, q.Y, q.Z);
     }
 
+    /// <summary>Frees GPU copies of destroyed textures, and of custom meshes no enabled renderer holds any more.</summary>
     private void Sweep(RenderWorld world)
     {
+        // Meshes merely out of view stay uploaded, so turning the camera never re-uploads.
+        for (var i = 0; i < world.Renderers.Count; i++)
+            if (world.Renderers[i] is MeshRenderer { IsPrimitive: false } mr) _usedMeshes.Add(mr.Mesh);
         _textures.SweepDestroyed();
         _ui.Sweep();
         _meshes.Sweep(_usedMeshes);
