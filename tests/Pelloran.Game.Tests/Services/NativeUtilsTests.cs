@@ -1,11 +1,12 @@
 using Ostrelle.Native;
+using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
 namespace Pelloran.Game.Tests.Services;
 
 public sealed class NativeUtilsTests
 {
-    private const string StorePage = "https://store.example.org/store/apps/details?id=org.pelloran.game";
+    private const string StorePage = "https://store.example.org/store/apps/details?id=" + AppDefaults.Identifier;
 
     private static ServiceGame Android(int sdk = 30) => new(o =>
     {
@@ -20,7 +21,7 @@ public sealed class NativeUtilsTests
     {
         using var s = new ServiceGame();
         Assert.IsType<NativeUtilsPlugin_Stub>(NativeUtils.plugin);
-        Assert.Equal(("1.0.0", 1f, 0f, 0f, false), (NativeUtils.GetVersion(), NativeUtils.GetScale(), NativeUtils.GetSafeAreaTop(), NativeUtils.GetSafeAreaBottom(), NativeUtils.IsHapticFeedbackSupported()));
+        Assert.Equal((AppDefaults.Version, 1f, 0f, 0f, false), (NativeUtils.GetVersion(), NativeUtils.GetScale(), NativeUtils.GetSafeAreaTop(), NativeUtils.GetSafeAreaBottom(), NativeUtils.IsHapticFeedbackSupported()));
         var mark = s.Mark();
         NativeUtils.Alert("Title", "Message");
         NativeUtils.HapticFeedback(NativeUtils.FeedbackType.ImpactHeavy);
@@ -39,7 +40,7 @@ public sealed class NativeUtilsTests
         using var s = Android();
         Assert.IsType<NativeUtilsPlugin_Android>(NativeUtils.plugin);
         Assert.Equal((360f, 780f, 3f), (NativeUtils.GetWidth(), NativeUtils.GetHeight(), NativeUtils.GetScale()));
-        Assert.Equal(("1.0.0", "1", "en"), (NativeUtils.GetVersion(), NativeUtils.GetBuildNumber(), NativeUtils.GetLanguage()));
+        Assert.Equal((AppDefaults.Version, "1", "en"), (NativeUtils.GetVersion(), NativeUtils.GetBuildNumber(), NativeUtils.GetLanguage()));
         Assert.Equal(Device(s).DataDirectory, NativeUtils.GetDataDirectory());
     }
 
