@@ -5,8 +5,9 @@ using Pelloran.Engine.Services;
 namespace Pelloran.Game.Tests.Core;
 
 /// <summary>
-/// Boots the game's statics on a host on the test clock, with the stores in a fresh folder, the silent
-/// audio backend and an in-memory log. <see cref="Restart"/> starts a new app on the same folder.
+/// Boots the app through the shared boot on the test clock, with the stores in a fresh folder, the silent
+/// audio backend, a scripted pointer and an in-memory log; the stand-ins come only when a test asks for them,
+/// with the debug flag it chooses. <see cref="Restart"/> starts a new app on the same folder.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -95,7 +96,7 @@ public sealed class GameTestHost : IDisposable
         var next = startUtc ?? Wall.UtcNow;
         var zone = Wall.LocalZone;
         Quit();
-        Host.Dispose();
+        _app?.Dispose();
         Boot(next, zone);
     }
 
@@ -105,21 +106,34 @@ public sealed class GameTestHost : IDisposable
         Host.Frame();
     }
 
+    private BootedApp? _app;
+
     private void Boot(DateTime startUtc, TimeZoneInfo zone)
     {
         Log.ClearSinks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
-        AppLoadHooks.Run([typeof(EngineHost).Assembly, typeof(DataStore).Assembly, typeof(Pelloran.Content.ContentRoot).Assembly]);
         Pointer = new TestPointer();
-        Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), Input = Pointer });
-        Wall = WallClock.Following(() => Time.UnscaledElapsed, startUtc, zone);
-        WallClock.Current = Wall;
-        (Save, Prefs) = StorageHookup.Open(Host, Folder, Wall);
-        Stores.Save = Save;
-        Stores.Prefs = Prefs;
         Audio = new NullAudioBackend();
-        SoundManager.Install(Host, Audio);
+        var runnerContext = SynchronizationContext.Current;
+        _app = GameBoot.Start(new BootOptions
+        {
+            DataFolder = Folder,
+            Seed = 12345,
+            WallStartUtc = startUtc,
+            WallZone = zone,
+            FixedDelta = EngineDefaults.TestFrameDelta,
+            Input = Pointer,
+            Audio = Audio,
+            HookAssemblies = [typeof(DataStore).Assembly, typeof(Pelloran.Content.ContentRoot).Assembly],
+            LogToFile = false,
+        });
+        // The test runner's own awaits must not queue behind the loop; InLoop starts game code on the loop.
+        SynchronizationContext.SetSynchronizationContext(runnerContext);
+        Host = _app.Host;
+        Wall = _app.Wall;
+        Save = _app.Save;
+        Prefs = _app.Prefs;
         if (_services is null) return;
         var options = new ServiceOptions();
         _services(options);
@@ -135,10 +149,7 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        Stores.Save = null;
-        Stores.Prefs = null;
-        WallClock.Current = null;
+        _app?.Dispose();
         Log.ClearSinks();
         if (!_ownsFolder) return;
         try
