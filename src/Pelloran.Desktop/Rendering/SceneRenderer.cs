@@ -137,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         // 4. World canvases, seen by the main camera only.
-        if (_uiSystem is not null && cam == world.MainCamera) _ui.DrawWorldCanvases(_uiSystem);
+        if (_uiSystem is not null && cam == world.MainCamera) _ui.DrawWorldCanvases(_uiSystem, cam);
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -47,13 +47,27 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>World canvases, inside the 3D pass of the main camera.</summary>
-    public void DrawWorldCanvases(UiSystem ui)
+    public void DrawWorldCanvases(UiSystem ui, Camera cam)
     {
         _world = true;
         Rlgl.DisableBackfaceCulling();
         foreach (var c in Canvases(ui))
-            if (c.RenderMode == CanvasRenderMode.WorldSpace) DrawTree(c.GameObject, 1f, c.Transform.LossyScale.X);
+            if (c.RenderMode == CanvasRenderMode.WorldSpace) DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Screen pixels per canvas unit where the canvas stands, so its text picks a sharp enough atlas.</summary>
+    private static float PixelsPerUnit(Canvas c, Camera cam)
+    {
+        var worldPerUnit = MathF.Abs(c.Transform.LossyScale.X);
+        float worldHeight;
+        if (cam.Orthographic) worldHeight = 2 * cam.OrthographicSize;
+        else
+        {
+            var depth = MathF.Max(Vector3.Dot(c.Transform.Position - cam.Transform.Position, cam.Transform.Forward), cam.NearClipPlane);
+            worldHeight = 2 * depth * MathF.Tan(cam.FieldOfView * Rotations.Deg2Rad / 2);
+        }
+        return worldPerUnit * cam.PixelHeight / worldHeight;
     }
 
     /// <summary>Overlays by sort order, then the system canvas, in window pixels.</summary>
