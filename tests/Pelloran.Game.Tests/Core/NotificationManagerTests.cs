@@ -139,4 +139,18 @@ public class NotificationManagerTests : IDisposable
         Pause(false);
         Assert.Equal(1, fresh.RemoveAllCount);
     }
+
+    [Fact]
+    public void Unreadable_preferences_start_empty_and_get_a_new_install_time()
+    {
+        var folder = _game.Folder;
+        _game.Quit();
+        File.WriteAllText(Path.Combine(folder, Pelloran.Engine.AppDefaults.PreferencesFileName), "{ not json");
+        _game.Restart(FirstStart.AddDays(3));
+        LocalNotificationManager.Platform = _platform;
+        NotificationManager.Initialize();
+        var written = _game.Prefs.GetString(NotificationManager.InstallTimeKey);
+        Assert.Equal(FirstStart.AddDays(3), DateTime.Parse(written, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal));
+        Assert.Contains(_game.Warnings, w => w.Contains("unreadable", StringComparison.Ordinal));
+    }
 }
