@@ -9,6 +9,11 @@ public abstract class EngineObject
     internal bool DestroyQueued;    // teardown waits for the end of the frame
     internal bool TornDown;
 
+    /// <summary>Runs once when the end-of-frame teardown reaches an object that is neither a scene object nor a component (assets).</summary>
+    private protected virtual void OnTornDown() { }
+
+    internal void TearDownAsset() => OnTornDown();
+
     /// <summary>False once Destroy took effect (at once, before the end-of-frame teardown).</summary>
     public bool IsAlive() => !Destroyed;
 

@@ -430,6 +430,7 @@ public sealed class EngineHost : IDisposable
         obj.TornDown = true;
         if (obj is Behaviour b) TearDownBehaviour(b);
         if (obj is Component c) c.GameObject.RemoveComponent(c);
+        else obj.TearDownAsset();
     }
 
     private void TearDownTree(GameObject go)

@@ -32,18 +32,17 @@ public sealed class Texture2D : Texture
     /// <summary>The raw RGBA8 bytes, bottom row first.</summary>
     public ReadOnlySpan<byte> RawData => Pixels;
 
-    private byte[] Pixels
+    private byte[] Pixels => IsAlive() ? _pixels : throw new InvalidOperationException($"texture '{Name}' was destroyed");
+
+    /// <summary>Destroy frees the CPU copy at the end of the frame; the window frees the GPU copy when it next sweeps.</summary>
+    private protected override void OnTornDown()
     {
-        get
-        {
-            if (!IsAlive())
-            {
-                _pixels = Array.Empty<byte>();   // Destroy frees the CPU copy
-                throw new InvalidOperationException($"texture '{Name}' was destroyed");
-            }
-            return _pixels;
-        }
+        _pixels = Array.Empty<byte>();
+        _pending = _dirty = default;
     }
+
+    /// <summary>Bytes of pixel memory held (0 once destroyed and torn down).</summary>
+    public int PixelBytes => _pixels.Length;
 
     public Color GetPixel(int x, int y)
     {

@@ -60,7 +60,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void A_destroyed_texture_refuses_pixel_access()
+    public void A_destroyed_texture_refuses_pixel_access_and_frees_its_pixels_at_the_end_of_the_frame()
     {
         using var h = new TestHost();
         var t = new Texture2D(8, 8, "paint");
@@ -68,6 +68,9 @@ public class TextureTests
         Assert.False(t.IsAlive());
         var ex = Assert.Throws<InvalidOperationException>(() => t.GetPixel(0, 0));
         Assert.Contains("paint", ex.Message);
+        Assert.Equal(8 * 8 * 4, t.PixelBytes);
+        h.Step();   // the end of the frame frees the pixels
+        Assert.Equal(0, t.PixelBytes);
     }
 
     [Fact]
