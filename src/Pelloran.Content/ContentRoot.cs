@@ -43,6 +43,7 @@ public static class ContentRoot
         Resources.Register(DialogSettings.ResourceFolder + SettingDialogTemplate.Name, new DialogSettings(SettingDialogTemplate.Template));
         Resources.Register(GaugeTemplate.Name, GaugeTemplate.Template);
         KitSettingsContent.Register();
+        ServiceDialogs.Register();
     }
 
     /// <summary>The stand-ins, for a boot that installed none, configured by services.json when there is one.</summary>

@@ -40,11 +40,12 @@ public static class GameScene
         button.GameObject.AddComponent<SettingsButton>();
     }
 
-    /// <summary>The registry's slots by kind; only the settings dialog exists so far.</summary>
+    /// <summary>The registry's slots by kind.</summary>
     public static DialogSettings?[] DialogSlots()
     {
         var slots = new DialogSettings?[DialogController.SlotCount];
         slots[(int)Dialog.DialogKind.UISetting] = new DialogSettings(SettingDialogTemplate.Template);
+        ServiceDialogs.Fill(slots);
         return slots;
     }
 }
