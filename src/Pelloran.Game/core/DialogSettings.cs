@@ -23,9 +23,5 @@ public sealed class DialogSettings
     }
 
     /// <summary>The settings registered at "Dialog/" + name, next frame; null when that resource is not dialog settings.</summary>
-    public static async Task<DialogSettings?> Load(string dialogName)
-    {
-        await GameTask.NextFrame();
-        return Resources.Load<DialogSettings>(ResourceFolder + dialogName);
-    }
+    public static Task<DialogSettings?> Load(string dialogName) => Resources.LoadAsync<DialogSettings>(ResourceFolder + dialogName);
 }

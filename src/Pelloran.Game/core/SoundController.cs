@@ -1,3 +1,4 @@
+using System.Collections;
 using Pelloran.Engine;
 
 namespace Pelloran.Core;
@@ -16,8 +17,6 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
     private BGMClipMap[] _bgmClips = [];
     private SEClipMap[] _seClips = [];
     private SoundVolume? _volume;
-    private bool _routineStarted;
-    private double _nextRefresh;
 
     /// <summary>Sets the two clip tables; the content does this when it builds the controller.</summary>
     public void SetClips(BGMClipMap[] bgmClips, SEClipMap[] seClips)
@@ -95,16 +94,7 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
     [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics() => Reload();
 
-    protected override void Start()
-    {
-        _routineStarted = true;
-        RoutinePass();
-    }
-
-    protected override void Update()
-    {
-        if (_routineStarted && Time.Elapsed + 1e-9 >= _nextRefresh) Refresh();
-    }
+    protected override void Start() => StartRoutine(MusicAndPruning());
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -114,16 +104,15 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
 
     protected override void OnApplicationQuit() => SaveVolume();
 
-    private void RoutinePass()
+    /// <summary>Starts the music, then forgets finished effect plays every few seconds for the component's life.</summary>
+    private IEnumerator MusicAndPruning()
     {
         PlayBGM(BGM.Default);
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        foreach (var se in _seClips) se.Refresh();
-        _nextRefresh = Time.Elapsed + RefreshInterval;
+        while (true)
+        {
+            foreach (var se in _seClips) se.Refresh();
+            yield return new WaitForSeconds(RefreshInterval);
+        }
     }
 
     private void PauseAll()
