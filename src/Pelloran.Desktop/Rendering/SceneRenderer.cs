@@ -56,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = world.Cameras[i];
             if (c.RenderingEnabled && c.IsActiveAndEnabled) _cameras.Add(c);
         }
-        _cameras.Sort(ByDepth);
+        SortInPlace(_cameras, ByDepth);
 
         for (var i = 0; i < _cameras.Count; i++)
         {
@@ -112,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // 2. Transparent meshes back to front, reading but not writing depth.
-        _transparent.Sort(BackToFront);
+        SortInPlace(_transparent, BackToFront);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _transparent.Count; i++) DrawMesh((MeshRenderer)_transparent[i].R);
@@ -259,6 +259,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui.Sweep();
         _meshes.Sweep(_usedMeshes);
         _usedMeshes.Clear();
+    }
+
+    /// <summary>A stable insertion sort: draw lists are short, and List.Sort allocates a delegate per call.</summary>
+    private static void SortInPlace<T>(List<T> list, IComparer<T> comparer)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && comparer.Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
     }
 
     public static RlColor ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
