@@ -1,0 +1,34 @@
+using Pelloran.Engine;
+
+namespace Pelloran.Player;
+
+/// <summary>An area's trigger: raises separate events for the player and for workers, with the character.</summary>
+public sealed class CharacterDetector : Behaviour
+{
+    private Collider? _trigger;
+
+    public event Action<CharacterNavigator>? OnPlayerEnter;
+    public event Action<CharacterNavigator>? OnPlayerStay;
+    public event Action<CharacterNavigator>? OnPlayerExit;
+    public event Action<CharacterNavigator>? OnNPCEnter;
+    public event Action<CharacterNavigator>? OnNPCStay;
+    public event Action<CharacterNavigator>? OnNPCExit;
+
+    public Collider? Trigger => _trigger ??= GetComponent<Collider>();
+
+    public void On() { if (Trigger is { } t) t.Enabled = true; }
+
+    public void Off() { if (Trigger is { } t) t.Enabled = false; }
+
+    protected override void OnTriggerEnter(Collider other) => Raise(other, OnPlayerEnter, OnNPCEnter);
+
+    protected override void OnTriggerStay(Collider other) => Raise(other, OnPlayerStay, OnNPCStay);
+
+    protected override void OnTriggerExit(Collider other) => Raise(other, OnPlayerExit, OnNPCExit);
+
+    private static void Raise(Collider other, Action<CharacterNavigator>? player, Action<CharacterNavigator>? npc)
+    {
+        if (CharacterNavigator.TryGetPlayer(other, out var p)) player?.Invoke(p);
+        if (CharacterNavigator.TryGetNpc(other, out var n)) npc?.Invoke(n);
+    }
+}

@@ -1,0 +1,45 @@
+using Pelloran.Engine;
+using Pelloran.Scrap;
+
+namespace Pelloran.Player;
+
+/// <summary>At each swing start, checks that a pile area is still within reach and otherwise puts the hammer away.</summary>
+public sealed class CharacterSwingHammer : Behaviour
+{
+    /// <summary>Reach of the swing check around the character's root, in world units.</summary>
+    public const float Reach = 1.5f;
+
+    public Transform Self { get; private set; } = null!;
+    public CharacterNavigator Navigator { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        Self = Transform;
+        Navigator = GetComponent<CharacterNavigator>()
+            ?? throw new InvalidOperationException($"{Transform.Path}: CharacterSwingHammer needs a CharacterNavigator beside it");
+    }
+
+    public void StartHammerSwing()
+    {
+        var hits = GetHitObjects();
+        if (hits is null) return;
+        var isPlayer = Navigator.IsPlayerTagged;
+        var count = 0;
+        // Every overlap counts: a crowd of nearby colliders must not hide the hit area.
+        foreach (var c in hits)
+        {
+            if (c.TryGetComponent<HammerAreaDetector>(out _)) count++;
+            else if (isPlayer && c.TryGetComponent<RewardHammerAreaDetector>(out _)) count++;
+        }
+        if (count > 0) return;
+        Navigator.EquipTool(ToolKind.None);
+        Navigator.StayingArea = AreaType.None;
+    }
+
+    /// <summary>Every collider (triggers included, all layers) within reach, or null when there is none.</summary>
+    public Collider[]? GetHitObjects()
+    {
+        var hits = Physics.OverlapSphere(Self.Position, Reach, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        return hits.Length == 0 ? null : hits;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Pelloran.Meta;
+
+/// <summary>The levels from which the HUD shows the shop button and the motorcycle button.</summary>
+public sealed class ShopLvSettings
+{
+    /// <summary>The compiled-in values, used when the asset is missing.</summary>
+    public static readonly ShopLvSettings Defaults = new(2, 4);
+
+    internal int _shopLv;
+    internal int _motorcycleLv;
+
+    public ShopLvSettings(int shopLv, int motorcycleLv)
+    {
+        _shopLv = shopLv;
+        _motorcycleLv = motorcycleLv;
+    }
+
+    public int ShopLv => _shopLv;
+    public int MotorcycleLv => _motorcycleLv;
+}

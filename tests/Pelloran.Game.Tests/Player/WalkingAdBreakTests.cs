@@ -1,0 +1,99 @@
+using System.Numerics;
+using Pelloran.Content.Player;
+using Pelloran.Core;
+using Pelloran.Engine;
+using Pelloran.Player;
+using Pelloran.Services;
+using RemoteConfigManager = Pelloran.Player.RemoteConfigManager;
+
+namespace Pelloran.Game.Tests.Player;
+
+public sealed class WalkingAdBreakTests : IDisposable
+{
+    private readonly PlayerWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>A break that is always due, and hands control back when the test dismisses it.</summary>
+    private sealed class DueBreak : CharacterInterstitial
+    {
+        public Action? Pending;
+        public int Started;
+        public override bool CanShowInterstitial() => true;
+        public override void StartInterstitial(Action? callback)
+        {
+            Started++;
+            Pending = callback;
+        }
+    }
+
+    private (CharacterNavigator Player, DueBreak Break) Load(bool withBreak = true)
+    {
+        CharacterNavigator? player = null;
+        DueBreak? due = null;
+        _world.Field(() =>
+        {
+            player = PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
+            EngineObject.Destroy(player.GetComponent<CharacterInterstitial>());
+            if (withBreak) due = player.GameObject.AddComponent<DueBreak>();
+        });
+        _world.Step();
+        return (player!, due!);
+    }
+
+    [Fact]
+    public void With_InterWalk_on_the_first_step_opens_the_break_in_place_and_control_returns_when_it_ends()
+    {
+        var (player, due) = Load();
+        RemoteConfigManager.RemoteData().InterWalk = 1;
+        var before = player.Transform.Position;
+
+        player.OnControllerMove(new Vector2(0, 1), false);
+
+        Assert.Equal(before, player.Transform.Position);
+        Assert.Equal(1, due.Started);
+        Assert.True(player.CancelControl);
+        Assert.True(player.AnimationPlayer.IsPlaying(player.Clips.Idle));
+
+        due.Pending!();
+        Assert.False(player.CancelControl);
+    }
+
+    [Fact]
+    public void With_InterWalk_off_a_drag_never_starts_a_break()
+    {
+        var (player, due) = Load();
+        var before = player.Transform.Position;
+
+        player.OnControllerMove(new Vector2(0, 1), false);
+
+        Assert.Equal(0, due.Started);
+        Assert.NotEqual(before, player.Transform.Position);
+    }
+
+    [Fact]
+    public void A_reserved_dialog_blocks_the_walking_break_but_not_the_mini_game_check()
+    {
+        var (player, due) = Load();
+        RemoteConfigManager.RemoteData().InterWalk = 1;
+        DialogController.Reservated = true;
+
+        Assert.False(player.CheckInterstitialTiming());
+        Assert.True(player.CheckInterstitialTimingForMiniGame());
+        player.OnControllerMove(new Vector2(0, 1), false);
+        Assert.Equal(0, due.Started);
+    }
+
+    [Fact]
+    public void Without_an_ad_break_the_checks_are_false_and_a_start_calls_back_at_once()
+    {
+        var (player, _) = Load(withBreak: false);
+        var called = false;
+
+        player.StartInterstitial(() => called = true);
+
+        Assert.True(called);
+        Assert.False(player.CheckInterstitialTiming());
+        Assert.False(player.CheckInterstitialTimingForMiniGame());
+    }
+}
