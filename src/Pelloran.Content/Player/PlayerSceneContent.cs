@@ -32,7 +32,6 @@ public static class PlayerSceneContent
     public static CharacterNavigator Build(Scene scene, Vector3? start = null)
     {
         _ = scene;
-        SettingsAssets.Register();
         VehicleTemplates.RegisterCars();
         var startAt = start ?? Vector3.Zero;
 

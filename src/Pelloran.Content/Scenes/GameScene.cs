@@ -1,11 +1,12 @@
 using System.Numerics;
+using Pelloran.Content.Player;
 using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 
 namespace Pelloran.Content;
 
-/// <summary>The game scene as far as the core goes: ground, dialogs, debug options and a settings button.</summary>
+/// <summary>The game scene: the player's part, the dialogs and the debug options.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
@@ -15,29 +16,13 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(Vector3.Zero);
-
-        var ground = new GameObject("Ground");
-        var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Primitive = PrimitiveType.Plane;
-        renderer.Material.Color = Ground;
-        ground.Transform.LocalScale = new Vector3(4, 1, 4);
+        // The player's part brings the cameras, the ground it stands on and the HUD with its settings button.
+        PlayerSceneContent.Build(scene);
 
         var dialogs = new GameObject("DialogController").AddComponent<DialogController>();
         dialogs.SetSettings(DialogSlots());
 
         new GameObject("AppDebugOptions").AddComponent<AppDebugOptions>();
-
-        var hud = Ui.OverlayCanvas("HUD");
-        var rect = Ui.Rect("Settings", hud.Transform, new Vector2(1f, 1f), SettingsButtonSize, new Vector2(-40, -40), new Vector2(1f, 1f));
-        var button = Ui.Button(rect, Color.Hex("#2E3646"));
-        var icon = Ui.Image(Ui.Rect("Icon", rect.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100)), Color.White, raycastTarget: false);
-        icon.Sprite = Icons.Gear;
-        button.GameObject.AddComponent<ButtonClickSound>();
-        button.GameObject.AddComponent<SettingsButton>();
     }
 
     /// <summary>The registry's slots by kind.</summary>

@@ -10,6 +10,7 @@ public sealed class BillboardEvent : Behaviour
     public Camera? PlayerCamera { get; private set; }
 
     /// <summary>Forgets every listener; run when the app loads.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void ClearListeners() => OnUpdateCamera = null;
 
     protected override void Awake() => PlayerCamera = GetComponent<Camera>();

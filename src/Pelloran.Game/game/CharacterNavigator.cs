@@ -22,7 +22,7 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
 
     // Set by the content when it builds the character.
     internal bool _aiMode;
-    internal CharacterSettings _settings = CharacterSettings.Defaults;
+    internal CharacterSettings _settings = new();
     internal Transform Rotator = null!;
     internal NavAgent Agent = null!;
     internal AnimationPlayer AnimationPlayer = null!;

@@ -8,6 +8,7 @@ public sealed class PlayerAccsessor : Behaviour
     public static CharacterNavigator? Player { get; private set; }
 
     /// <summary>Forgets the player; run when the app loads.</summary>
+    [OnAppLoad(AppLoadPhase.Reset)]
     public static void Init() => Player = null;
 
     protected override void Awake()

@@ -1,5 +1,6 @@
 using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.Engine.Services;
 using Pelloran.Engine.UI;
 using R3;
 
@@ -21,7 +22,8 @@ public sealed class PlayerSetting : Behaviour
 
     protected override void Start()
     {
-        GameHaptics.Enabled = DataStore.GetInt(HapticKey, 1) > 0;
+        // The haptics switch is logged by the service stand-in.
+        if (ServiceHub.Find() is { } hub) hub.Haptics.HapticsEnabled = ReadHaptic() > 0;
         Player = PlayerAccsessor.Player;
         _btn?.OnClickAsObservable()
             .ThrottleFirst(TimeSpan.FromMilliseconds(50))
@@ -32,6 +34,21 @@ public sealed class PlayerSetting : Behaviour
     protected override void Update()
     {
         if (_btn is not null) _btn.Interactable = CanClick;
+    }
+
+    /// <summary>The saved switch: absent is on, and a value that is not a whole number counts as absent.</summary>
+    private static int ReadHaptic()
+    {
+        if (Stores.Save is not { } save || !save.HasKey(HapticKey)) return 1;
+        try
+        {
+            return save.Load(HapticKey, 1);
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            Log.Warning($"save key '{HapticKey}' is not a whole number ({ex.Message}); haptics stay on");
+            return 1;
+        }
     }
 
     public async Task OnClick()

@@ -7,7 +7,7 @@ namespace Pelloran.Scrap;
 /// A pile group, as far as the hammer needs one until the yards arrive: a character staying in its area
 /// takes up the hammer, and each hit is logged and shows the hit effect.
 /// </summary>
-public sealed class ScrapGroup : Behaviour
+public sealed partial class ScrapGroup : Behaviour
 {
     internal Collider? _area;
 

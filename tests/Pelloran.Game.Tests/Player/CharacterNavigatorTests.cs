@@ -1,13 +1,10 @@
 using System.Numerics;
 using Pelloran.Content.Player;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
 using Pelloran.Services;
 using Pelloran.Upgrades;
-using DataStore = Pelloran.Player.DataStore;
-using RemoteConfigManager = Pelloran.Player.RemoteConfigManager;
-using CarData = Pelloran.Player.CarData;
-using CarType = Pelloran.Player.CarType;
 
 namespace Pelloran.Game.Tests.Player;
 

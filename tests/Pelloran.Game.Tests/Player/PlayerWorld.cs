@@ -14,13 +14,20 @@ public sealed class PlayerWorld : IDisposable
 {
     public const float FieldSize = 40f;
 
-    public PlayerWorld()
+    /// <param name="remote">Remote switches the publisher stand-in hands out, when given.</param>
+    public PlayerWorld(Dictionary<string, object?>? remote = null)
     {
-        Game = new GameTestHost();
+        Game = remote is null ? new GameTestHost() : new GameTestHost(services: o =>
+        {
+            o.Publisher.RemoteConfig = remote;
+            o.Publisher.InitDelay = 0;
+            o.Publisher.AdServiceInitDelay = 0;
+        });
         Pointer = new DragPointer();
         Game.Host.InputSource = Pointer;
-        SettingsAssets.Register();
         VehicleTemplates.RegisterCars();
+        // The stand-ins report the ad service ready within a few frames.
+        if (remote is not null) for (var i = 0; i < 10 && !Game.Services.Publisher.IsAdServiceInitialized; i++) Step();
     }
 
     public GameTestHost Game { get; }

@@ -4,13 +4,12 @@ using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
 using Pelloran.Services;
-using RemoteConfigManager = Pelloran.Player.RemoteConfigManager;
 
 namespace Pelloran.Game.Tests.Player;
 
 public sealed class WalkingAdBreakTests : IDisposable
 {
-    private readonly PlayerWorld _world = new();
+    private readonly PlayerWorld _world = new(new() { ["InterWalk"] = 1L });
 
     public void Dispose() => _world.Dispose();
 
@@ -18,11 +17,11 @@ public sealed class WalkingAdBreakTests : IDisposable
     private sealed class DueBreak : CharacterInterstitial
     {
         public Action? Pending;
-        public int Started;
+        public int Opened;
         public override bool CanShowInterstitial() => true;
         public override void StartInterstitial(Action? callback)
         {
-            Started++;
+            Opened++;
             Pending = callback;
         }
     }
@@ -45,13 +44,12 @@ public sealed class WalkingAdBreakTests : IDisposable
     public void With_InterWalk_on_the_first_step_opens_the_break_in_place_and_control_returns_when_it_ends()
     {
         var (player, due) = Load();
-        RemoteConfigManager.RemoteData().InterWalk = 1;
         var before = player.Transform.Position;
 
         player.OnControllerMove(new Vector2(0, 1), false);
 
         Assert.Equal(before, player.Transform.Position);
-        Assert.Equal(1, due.Started);
+        Assert.Equal(1, due.Opened);
         Assert.True(player.CancelControl);
         Assert.True(player.AnimationPlayer.IsPlaying(player.Clips.Idle));
 
@@ -63,11 +61,13 @@ public sealed class WalkingAdBreakTests : IDisposable
     public void With_InterWalk_off_a_drag_never_starts_a_break()
     {
         var (player, due) = Load();
+        RemoteConfigManager.RemoteData();
+        RemoteConfigManager.SetDebugInterWalk(0);
         var before = player.Transform.Position;
 
         player.OnControllerMove(new Vector2(0, 1), false);
 
-        Assert.Equal(0, due.Started);
+        Assert.Equal(0, due.Opened);
         Assert.NotEqual(before, player.Transform.Position);
     }
 
@@ -75,13 +75,12 @@ public sealed class WalkingAdBreakTests : IDisposable
     public void A_reserved_dialog_blocks_the_walking_break_but_not_the_mini_game_check()
     {
         var (player, due) = Load();
-        RemoteConfigManager.RemoteData().InterWalk = 1;
         DialogController.Reservated = true;
 
         Assert.False(player.CheckInterstitialTiming());
         Assert.True(player.CheckInterstitialTimingForMiniGame());
         player.OnControllerMove(new Vector2(0, 1), false);
-        Assert.Equal(0, due.Started);
+        Assert.Equal(0, due.Opened);
     }
 
     [Fact]
