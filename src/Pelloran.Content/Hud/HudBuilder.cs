@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloran.Content.Player;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Pelloran.Player;
@@ -63,9 +64,10 @@ public static class HudBuilder
         lv._icon = lvIcon;
 
         // Settings
-        var gearRect = Ui.Rect("SettingsButton", root.Transform, TopRight, new Vector2(Px(64), Px(64)), new Vector2(-Px(48), -Px(48)));
+        var gearRect = Ui.Rect("Settings", root.Transform, TopRight, new Vector2(Px(64), Px(64)), new Vector2(-Px(48), -Px(48)));
         var gearButton = Ui.Button(gearRect, Color.White);
         gearRect.GameObject.GetComponent<Image>()!.Sprite = HudIcons.Gear;
+        gearRect.GameObject.AddComponent<ButtonClickSound>();
         var setting = gearRect.GameObject.AddComponent<PlayerSetting>();
         setting._btn = gearButton;
 

@@ -5,6 +5,7 @@ using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Pelloran.Player;
 using Pelloran.Scrap;
+using Pelloran.Services;
 
 namespace Pelloran.Content.Player;
 
@@ -47,6 +48,7 @@ public static class PlayerSceneContent
         var controller = controllerObject.AddComponent<PlayerController>();
         controller._player = navigator;
         controller._rot = DragTurn;
+        controllerObject.AddComponent<AutoInterStarter>().Controller = controller;
 
         HudBuilder.Build(out var popupLayer);
         BuildLevelUpPools(popupLayer);

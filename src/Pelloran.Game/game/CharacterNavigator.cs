@@ -15,7 +15,7 @@ namespace Pelloran.Player;
 /// The one character component: the player, hired workers and customers carry it on their root. It owns the
 /// agent, the animation and the companions that hold tools, vehicle, effects, skin and the scrap counter.
 /// </summary>
-public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, IEquiper, IHammerUser, ISkinChanger
+public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, IEquiper, IHammerUser, ISkinChanger, IBreakCharacter
 {
     public const string PlayerTag = "Player";
     public const string NpcTag = "NPC";
@@ -92,6 +92,9 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
 
     /// <summary>Whether the object's tag names the player (a substring test, as every check inside a character does).</summary>
     public bool IsPlayerTagged => GameObject.Tag.Contains(PlayerTag, StringComparison.Ordinal);
+
+    /// <summary>The character stands in an area.</summary>
+    public bool IsInArea => StayingArea != AreaType.None;
 
     public bool IsRendered => CheckRenderer is null || CheckRenderer.IsRendered;
 

@@ -1,4 +1,5 @@
 using Pelloran.Engine;
+using Pelloran.Services;
 
 namespace Pelloran.Player;
 
@@ -15,5 +16,6 @@ public sealed class PlayerAccsessor : Behaviour
     {
         if (!GameObject.Tag.Contains(CharacterNavigator.PlayerTag, StringComparison.Ordinal)) return;
         Player = GetComponent<CharacterNavigator>();
+        AdBreakPlayer.Player = static () => Player;
     }
 }

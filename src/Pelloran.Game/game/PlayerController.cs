@@ -1,10 +1,11 @@
 using System.Numerics;
 using Pelloran.Engine;
+using Pelloran.Services;
 
 namespace Pelloran.Player;
 
 /// <summary>Turns a one-finger drag into steps of the player's character: only the drag's direction counts.</summary>
-public sealed class PlayerController : Behaviour
+public sealed class PlayerController : Behaviour, IDragState
 {
     /// <summary>A drag held longer than this many seconds is reported as a long drag.</summary>
     public const float DraggingMovedTime = 1.0f;

@@ -1,10 +1,11 @@
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
+using Pelloran.Services;
 
 namespace Pelloran.Player;
 
 /// <summary>The golden-hammer panel; the player's hammer is always golden, so once shown it reads "Unlimited" for good.</summary>
-public sealed class PlayerGoldenHammer : Behaviour
+public sealed class PlayerGoldenHammer : Behaviour, IBreakTimer
 {
     public const string UnlimitedText = "Unlimited";
 

@@ -1,5 +1,6 @@
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
+using Pelloran.Services;
 
 namespace Pelloran.Player;
 
@@ -28,6 +29,7 @@ public sealed class PlayerUI : Behaviour
         PlayerLv = _playerLv;
         HammerTimer = _hammerTimer;
         ShopBtns = _shopBtns;
+        AdBreakPlayer.HammerTimer = static () => HammerTimer;
     }
 
     protected override void OnDisable()
