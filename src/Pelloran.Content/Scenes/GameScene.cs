@@ -23,8 +23,6 @@ public static class GameScene
         dialogs.SetSettings(DialogSlots());
 
         new GameObject("AppDebugOptions").AddComponent<AppDebugOptions>();
-        // Idle ad breaks; it finds the player once the player publishes itself.
-        new GameObject("AutoInterStarter").AddComponent<Pelloran.Services.AutoInterStarter>();
     }
 
     /// <summary>The registry's slots by kind.</summary>
