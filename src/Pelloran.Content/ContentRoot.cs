@@ -23,7 +23,6 @@ public static class ContentRoot
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
         scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
-        ServicesCheckScene.Register(scenes);
     }
 
     /// <summary>

@@ -70,7 +70,6 @@ public sealed class WindowHost
                 Audio = audio,
                 ScreenWidth = Raylib.GetRenderWidth(),
                 ScreenHeight = Raylib.GetRenderHeight(),
-                Services = cl.Services.Load(cl.DataDir),
                 Headless = false,
                 HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
                 InstallContent = host => ContentRoot.Install(host, headless: false),

@@ -81,19 +81,14 @@ public static class GameClips
         }
     }
 
-    // Coin dropping into a lock; repeated fast while paying, so short and bright.
+    // Coin dropping into a lock: a 0.06 s blip at 1,320 Hz, repeated fast while paying.
     private static Signal BlockUnlock() =>
-        Synth.Mix(
-                Synth.Tone(Waveform.Triangle, 1568f, 0.07f, 0.6f),
-                Synth.Tone(Waveform.Sine, 3136f, 0.07f, 0.2f))
-            .Decay(0.015f).Envelope(Adsr.Edges(0.002f));
+        Synth.Tone(Waveform.Triangle, 1320f, 0.06f, 0.6f).Decay(0.015f).Envelope(Adsr.Edges(0.002f));
 
-    // Rising C major arpeggio.
-    private static Signal BlockUnlocked()
-    {
-        Signal Note(float f, float s) => Synth.Tone(Waveform.Triangle, f, s, 0.55f).Envelope(new Adsr(0.005f, 0.05f, 0.6f, 0.04f));
-        return Synth.Concat(Note(523.25f, 0.1f), Note(659.26f, 0.1f), Note(783.99f, 0.1f), Note(1046.5f, 0.15f));
-    }
+    // The block growing in: a 0.45 s pop rising from 660 to 990 Hz.
+    private static Signal BlockUnlocked() =>
+        Synth.Sweep(Waveform.Triangle, 660f, 990f, 0.45f, 0.55f, SweepCurve.Exponential)
+            .Envelope(new Adsr(0.005f, 0.08f, 0.7f, 0.12f));
 
     private static Signal SwingHammer() =>
         Synth.Noise(0.22f, 0.9f, seed: 30).HighPass(400f).LowPass(1800f).Normalize(0.5f)

@@ -30,13 +30,14 @@ public static class PlayerSceneContent
     public static readonly Vector3 HitAreaSize = new(2.5f, 2f, 2.5f);
 
     /// <summary>Adds the player's part to a scene being built.</summary>
-    public static CharacterNavigator Build(Scene scene, Vector3? start = null)
+    /// <param name="standInGround">False where the world map is the ground.</param>
+    public static CharacterNavigator Build(Scene scene, Vector3? start = null, bool standInGround = true)
     {
         _ = scene;
         VehicleTemplates.RegisterCars();
         var startAt = start ?? Vector3.Zero;
 
-        BuildGround();
+        if (standInGround) BuildGround();
 
         var player = EngineObject.Instantiate(PlayerTemplates.Player, startAt, Quaternion.Identity);
         var navigator = player.GetComponent<CharacterNavigator>()!;

@@ -16,8 +16,11 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        // The player's part brings the cameras, the ground it stands on and the HUD with its settings button.
-        PlayerSceneContent.Build(scene);
+        // The map first: it starts every block and bakes the walkable grid before anything stands on it.
+        City.CitySceneContent.Build(scene);
+
+        // The player's part brings the cameras and the HUD with its settings button; the map is its ground.
+        PlayerSceneContent.Build(scene, City.CityAnchors.PlayerSpawn, standInGround: false);
 
         var dialogs = new GameObject("DialogController").AddComponent<DialogController>();
         dialogs.SetSettings(DialogSlots());

@@ -30,11 +30,8 @@ public sealed class Button : Behaviour
         {
             if (!Interactable) return false;
             for (var t = Transform; t is not null; t = t.Parent)
-            {
-                var cs = t.GameObject.Components;
-                for (var i = 0; i < cs.Count; i++)
-                    if (cs[i] is CanvasGroup { Destroyed: false, Enabled: true, Interactable: false }) return false;
-            }
+                foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+                    if (g.Enabled && !g.Interactable) return false;
             return true;
         }
     }

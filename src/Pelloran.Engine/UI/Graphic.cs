@@ -22,11 +22,8 @@ public abstract class Graphic : Behaviour, IFadeable
         {
             var a = Color.A;
             for (var t = Transform; t is not null; t = t.Parent)
-            {
-                var cs = t.GameObject.Components;
-                for (var i = 0; i < cs.Count; i++)
-                    if (cs[i] is CanvasGroup { Destroyed: false, Enabled: true } g) a *= g.Alpha;
-            }
+                foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
+                    if (g.Enabled) a *= g.Alpha;
             return a;
         }
     }

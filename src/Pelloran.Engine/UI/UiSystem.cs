@@ -56,36 +56,19 @@ public sealed class UiSystem
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     /// <summary>Canvases from the top of the screen down: system, overlays by sort order, then world canvases.</summary>
-    public IReadOnlyList<Canvas> CanvasesTopFirst() => SortedCanvases();
-
-    private List<Canvas> SortedCanvases()
+    public IReadOnlyList<Canvas> CanvasesTopFirst()
     {
         _order.Clear();
         foreach (var c in _canvases) if (c.IsAlive() && c.IsActiveAndEnabled) _order.Add(c);
-        // Insertion sort: the list is short and nearly always in order, and List.Sort allocates a delegate per call.
-        for (var i = 1; i < _order.Count; i++)
+        _order.Sort(static (a, b) =>
         {
-            var c = _order[i];
-            var j = i - 1;
-            while (j >= 0 && TopFirst.Instance.Compare(_order[j], c) > 0) { _order[j + 1] = _order[j]; j--; }
-            _order[j + 1] = c;
-        }
-        return _order;
-    }
-
-    private sealed class TopFirst : IComparer<Canvas>
-    {
-        public static readonly TopFirst Instance = new();
-
-        private static int Rank(Canvas c) => c.IsSystem ? 2 : c.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            var r = Rank(b!).CompareTo(Rank(a!));
+            int Rank(Canvas c) => c.IsSystem ? 2 : c.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
+            var r = Rank(b).CompareTo(Rank(a));
             if (r != 0) return r;
-            var s = b!.SortOrder.CompareTo(a!.SortOrder);
+            var s = b.SortOrder.CompareTo(a.SortOrder);
             return s != 0 ? s : b.CreationIndex.CompareTo(a.CreationIndex);
-        }
+        });
+        return _order;
     }
 
     private void Tick()
@@ -130,10 +113,8 @@ public sealed class UiSystem
     /// <summary>The topmost raycast target at a screen point (pixels, y up), or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {
-        var order = SortedCanvases();
-        for (var i = 0; i < order.Count; i++)
+        foreach (var c in CanvasesTopFirst())
         {
-            var c = order[i];
             if (ModalOpen && !c.IsSystem) continue;
             if (c.RenderMode == CanvasRenderMode.ScreenOverlay)
             {
@@ -144,9 +125,8 @@ public sealed class UiSystem
         if (ModalOpen || ScreenRay?.Invoke(screen) is not { } ray) return null;
         Graphic? best = null;
         var bestDist = float.MaxValue;
-        for (var i = 0; i < order.Count; i++)
+        foreach (var c in CanvasesTopFirst())
         {
-            var c = order[i];
             if (c.RenderMode != CanvasRenderMode.WorldSpace) continue;
             foreach (var g in c.GetComponentsInChildren<Graphic>())
             {
@@ -167,11 +147,8 @@ public sealed class UiSystem
     {
         if (!g.RaycastTarget || !g.IsActiveAndEnabled) return false;
         for (var t = g.Transform; t is not null; t = t.Parent)
-        {
-            var cs = t.GameObject.Components;
-            for (var i = 0; i < cs.Count; i++)
-                if (cs[i] is CanvasGroup { Destroyed: false, Enabled: true, BlocksRaycasts: false }) return false;
-        }
+            foreach (var grp in t.GameObject.GetComponents<CanvasGroup>())
+                if (grp.Enabled && !grp.BlocksRaycasts) return false;
         return true;
     }
 
@@ -179,9 +156,8 @@ public sealed class UiSystem
     private static Graphic? HitTree(GameObject go, Vector3 point)
     {
         if (!go.ActiveSelf || go.Destroyed) return null;
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup { Destroyed: false, Enabled: true, BlocksRaycasts: false }) return null;
+        foreach (var grp in go.GetComponents<CanvasGroup>())
+            if (grp.Enabled && !grp.BlocksRaycasts) return null;
         var children = go.Transform.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {

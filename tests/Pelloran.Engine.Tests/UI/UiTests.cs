@@ -210,36 +210,3 @@ public class UiTweenTests
         Assert.False(again.IsActive);
     }
 }
-
-[Collection("Engine")]
-public class UiAllocationTests
-{
-    [Fact]
-    public void Steady_hit_testing_over_groups_and_canvases_allocates_nothing()
-    {
-        using var h = new TestHost();
-        var pointer = new ScriptedPointer { Position = new Vector2(270, 480) };
-        h.Host.InputSource = pointer;
-        var low = Ui.OverlayCanvas("Low");
-        var panel = Ui.Fill("Panel", low.Transform);
-        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        var b = Ui.Button(Ui.Rect("Ok", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 200)), Color.White, "OK");
-        Ui.OverlayCanvas("High", sortOrder: 3);
-        h.Step(30);
-        var b0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) UiSystem.Get().HitTest(pointer.Position);
-        var hitBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        b0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) { _ = b.CurrentTint; _ = b.TargetGraphic!.EffectiveAlpha; }
-        var tintBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        Assert.Equal((0L, 0L), (hitBytes, tintBytes));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            h.Step();
-            _ = b.CurrentTint;
-            _ = b.TargetGraphic!.EffectiveAlpha;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-}

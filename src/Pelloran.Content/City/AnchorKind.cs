@@ -1,0 +1,30 @@
+namespace Pelloran.Content.City;
+
+/// <summary>The areas and scenery that stand on map blocks.</summary>
+public enum AnchorKind
+{
+    ScrapYard,
+    RewardScrapYard,
+    ScrapBuyer,
+    Broker,
+    Collector,
+    Storage,
+    Architect,
+    Blacksmith,
+    Vip,
+    RepairGroup,
+    TireChange,
+    TireTree,
+    CarWash,
+    WindowWash,
+    DailySpin,
+    DailyTask,
+    ChestBox,
+    ShopStand,
+    FerryTerminal,
+    Sign,
+    Lamps,
+    Trees,
+    Park,
+    Fountain,
+}

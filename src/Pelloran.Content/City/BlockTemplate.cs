@@ -1,0 +1,182 @@
+using System.Numerics;
+using Pelloran.City;
+using Pelloran.Engine;
+using Pelloran.Player;
+using static Pelloran.Content.City.Shapes;
+
+namespace Pelloran.Content.City;
+
+/// <summary>Builds one map block from shapes: ground or bridge, the road pieces, the locks, triggers and obstacles.</summary>
+public static class BlockTemplate
+{
+    public const float CellSize = 10f;
+
+    public static readonly Color Ground = new(0.45f, 0.72f, 0.35f);
+    public static readonly Color Deck = new(0.55f, 0.38f, 0.22f);
+    public static readonly Color Asphalt = new(0.25f, 0.25f, 0.28f);
+    public static readonly Color LockPad = new(1f, 0.97f, 0.85f, 0.55f);
+    public static readonly Color LockFrame = new(1f, 0.82f, 0.1f);
+    public static readonly Color LvPad = new(0.62f, 0.7f, 0.85f, 0.55f);
+    public static readonly Color LvFrame = new(0.45f, 0.55f, 0.78f);
+
+    /// <summary>Scale over the release: overshoot, settle, rest.</summary>
+    public static Curve ReleaseEasing() => new(
+        new CurveKey(0f, 0f, 0f, 3.2f),
+        new CurveKey(0.55f, 1.15f, 0f, 0f),
+        new CurveKey(0.8f, 0.95f, 0f, 0f),
+        new CurveKey(1f, 1f, 0f, 0f));
+
+    /// <summary>Centre of grid cell (x, y) in the world.</summary>
+    public static Vector3 CellCentre(int x, int y) => new(CellSize * x, 0, CellSize * y);
+
+    public static Block Build(Transform parent, int x, int y)
+    {
+        var root = new GameObject($"Block_{x}_{y}", parent);
+        root.Transform.Position = CellCentre(x, y);
+        var block = root.AddComponent<Block>();
+        var modelSetter = root.AddComponent<BlockModelSetter>();
+        var roadSetter = root.AddComponent<RoadModelSetter>();
+        var release = root.AddComponent<ReleaseBlockAnimation>();
+
+        var model = Empty("Model", root.Transform);
+        var detectorBox = model.AddComponent<BoxCollider>();
+        detectorBox.IsTrigger = true;
+        detectorBox.Center = new Vector3(0, 1.5f, 0);
+        detectorBox.Size = new Vector3(10, 3, 10);
+        model.AddComponent<CharacterDetector>();
+        var (models, roads) = Pieces(model.Transform, walkable: true);
+
+        var releaseRoot = Empty("ReleaseModel", root.Transform);
+        var (copyModels, copyRoads) = Pieces(releaseRoot.Transform, walkable: false);
+
+        modelSetter.Setup(models, copyModels);
+        roadSetter.Setup(roads, copyRoads);
+        release.Setup(releaseRoot, ReleaseEasing());
+
+        var (locker, costText) = Pad("Locker", root.Transform, LockPad, LockFrame, padlock: true);
+        var (lvLocker, lvText) = Pad("LvLocker", root.Transform, LvPad, LvFrame, padlock: false);
+        lvText.Value = "{0}/{1}";
+
+        // Reaches 1.5 units into each neighbour, so the player pays standing on the open cell's edge.
+        var payArea = Empty("PayArea", root.Transform);
+        var pay = payArea.AddComponent<BoxCollider>();
+        pay.IsTrigger = true;
+        pay.Center = new Vector3(0, 2, 0);
+        pay.Size = new Vector3(13, 4, 13);
+
+        var obstacle = Empty("Obstacle", root.Transform).AddComponent<NavObstacle>();
+        obstacle.Center = new Vector3(0, 0, 0);
+        obstacle.Size = new Vector3(10, 3, 10);
+        var obstacleBridge = Empty("ObstacleBridge", root.Transform).AddComponent<NavObstacle>();
+        obstacleBridge.Size = new Vector3(10, 3, 10);
+
+        block.SetParts(new BlockParts
+        {
+            Model = model,
+            Locker = locker,
+            LvLocker = lvLocker,
+            Colliders = new Collider?[] { pay },
+            Obstacle = obstacle,
+            ObstacleBridge = obstacleBridge,
+            LockCostText = costText,
+            LvLockCostText = lvText,
+            BlockModelSetter = modelSetter,
+            RoadModelSetter = roadSetter,
+            ReleaseAnimation = release,
+        });
+        return block;
+    }
+
+    private static (GameObject?[] Models, GameObject?[] Roads) Pieces(Transform parent, bool walkable)
+    {
+        var slab = Box("Ground", parent, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), Ground);
+        var bridge = Empty("Bridge", parent);
+        Box("Deck", bridge.Transform, new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 10), Deck);
+        Box("RailL", bridge.Transform, new Vector3(-1.9f, 0.4f, 0), new Vector3(0.15f, 0.6f, 10), Deck * 0.8f);
+        Box("RailR", bridge.Transform, new Vector3(1.9f, 0.4f, 0), new Vector3(0.15f, 0.6f, 10), Deck * 0.8f);
+        for (var i = -1; i <= 1; i += 2)
+        for (var j = -1; j <= 1; j += 2)
+            Shape("Pillar", bridge.Transform, PrimitiveType.Cylinder, new Vector3(1.6f * i, -1.5f, 3.5f * j), new Vector3(0.6f, 1.2f, 0.6f), Deck * 0.7f);
+        if (walkable)
+        {
+            // Only a shown piece is walkable: a surface counts while its object is active.
+            slab.AddComponent<NavSurface>();
+            var deckSurface = Empty("DeckSurface", bridge.Transform, new Vector3(0, -0.25f, 0)).AddComponent<NavSurface>();
+            deckSurface.Size = new Vector3(4, 0.5f, 10);
+        }
+        var roads = new GameObject?[RoadModelSetter.RuledLines.Length];
+        roads[0] = Empty("Road_None", parent);
+        // Only the empty piece shows until a road is set, so a bridge (whose road is never set) reads none.
+        for (var i = 1; i < roads.Length; i++)
+        {
+            roads[i] = Road((RoadType)i, parent);
+            roads[i]!.SetActive(false);
+        }
+        return (new GameObject?[] { slab, bridge }, roads);
+    }
+
+    private static GameObject Road(RoadType type, Transform parent)
+    {
+        var road = Empty("Road_" + type, parent);
+        Box("Centre", road.Transform, new Vector3(0, 0.02f, 0), new Vector3(4, 0.04f, 4), Asphalt);
+        var (up, down, left, right) = Arms(type);
+        if (up) Box("Up", road.Transform, new Vector3(0, 0.02f, 3.5f), new Vector3(4, 0.04f, 3), Asphalt);
+        if (down) Box("Down", road.Transform, new Vector3(0, 0.02f, -3.5f), new Vector3(4, 0.04f, 3), Asphalt);
+        if (left) Box("Left", road.Transform, new Vector3(-3.5f, 0.02f, 0), new Vector3(3, 0.04f, 4), Asphalt);
+        if (right) Box("Right", road.Transform, new Vector3(3.5f, 0.02f, 0), new Vector3(3, 0.04f, 4), Asphalt);
+        if (type is >= RoadType.StopUpper and <= RoadType.StopRight)
+        {
+            var alongX = type is RoadType.StopLeft or RoadType.StopRight;
+            var bar = Empty("Barrier", road.Transform, new Vector3(0, 0.5f, 0));
+            if (alongX) bar.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
+            for (var i = 0; i < 4; i++)
+                Box("Stripe", bar.Transform, new Vector3(-1.5f + i, 0, 0), new Vector3(1, 0.4f, 0.3f), i % 2 == 0 ? new Color(0.85f, 0.15f, 0.15f) : Color.White);
+        }
+        return road;
+    }
+
+    /// <summary>Which edges a road piece reaches: up is +y (+z), left is −x.</summary>
+    public static (bool Up, bool Down, bool Left, bool Right) Arms(RoadType type) => type switch
+    {
+        RoadType.Virtical => (true, true, false, false),
+        RoadType.Horizontal => (false, false, true, true),
+        RoadType.Cross => (true, true, true, true),
+        RoadType.TurnUpperLeft => (true, false, true, false),
+        RoadType.TurnUpperRight => (true, false, false, true),
+        RoadType.TurnBottomLeft => (false, true, true, false),
+        RoadType.TurnBottomRight => (false, true, false, true),
+        RoadType.TRoadUpper => (true, false, true, true),
+        RoadType.TRoadBottom => (false, true, true, true),
+        RoadType.TRoadLeft => (true, true, true, false),
+        RoadType.TRoadRight => (true, true, false, true),
+        RoadType.StopUpper => (false, true, false, false),
+        RoadType.StopBottom => (true, false, false, false),
+        RoadType.StopLeft => (false, false, false, true),
+        RoadType.StopRight => (false, false, true, false),
+        _ => (false, false, false, false),
+    };
+
+    private static (GameObject Pad, Engine.UI.Text Text) Pad(string name, Transform parent, Color pad, Color frame, bool padlock)
+    {
+        var root = Empty(name, parent);
+        Box("Slab", root.Transform, new Vector3(0, 0.05f, 0), new Vector3(9.6f, 0.1f, 9.6f), pad).GetComponent<MeshRenderer>()!.Material.Transparent = true;
+        Box("FrameN", root.Transform, new Vector3(0, 0.15f, 4.7f), new Vector3(9.6f, 0.2f, 0.3f), frame);
+        Box("FrameS", root.Transform, new Vector3(0, 0.15f, -4.7f), new Vector3(9.6f, 0.2f, 0.3f), frame);
+        Box("FrameE", root.Transform, new Vector3(4.7f, 0.15f, 0), new Vector3(0.3f, 0.2f, 9.6f), frame);
+        Box("FrameW", root.Transform, new Vector3(-4.7f, 0.15f, 0), new Vector3(0.3f, 0.2f, 9.6f), frame);
+        if (padlock)
+        {
+            Box("LockBody", root.Transform, new Vector3(0, 1.2f, 0), new Vector3(1.6f, 1.3f, 0.6f), frame);
+            Box("Shackle", root.Transform, new Vector3(0, 2.2f, 0), new Vector3(1.1f, 0.9f, 0.25f), new Color(0.75f, 0.75f, 0.78f));
+            Shape("Coin", root.Transform, PrimitiveType.Cylinder, new Vector3(-2.2f, 4.5f, 0), new Vector3(1.2f, 0.1f, 1.2f), new Color(1f, 0.8f, 0.15f))
+                .Transform.LocalRotation = Rotations.Euler(90, 0, 0);
+        }
+        else
+        {
+            Shape("Star", root.Transform, PrimitiveType.Sphere, new Vector3(0, 1.5f, 0), new Vector3(1.4f, 1.4f, 0.4f), new Color(1f, 0.85f, 0.2f));
+        }
+        var text = Label("CostLabel", root.Transform, new Vector3(0, 4.5f, 0), "", 2f);
+        root.SetActive(false);
+        return (root, text);
+    }
+}

@@ -1,0 +1,144 @@
+using Pelloran.City;
+using Pelloran.Core;
+using Pelloran.Engine;
+using Pelloran.Services;
+using static Pelloran.Game.Tests.CityMap.MapFixture;
+
+namespace Pelloran.Game.Tests.CityMap;
+
+public class ReleaseTests : IDisposable
+{
+    private readonly MapFixture _map = new();
+
+    public void Dispose() => _map.Dispose();
+
+    private static readonly IslandSettings.BlockData[] Strip =
+    {
+        Row(2, 0, BlockLockType.Unlock), Row(2, 1, cost: 1), Row(2, 2, BlockLockType.ConnectLock, connect: (2, 1)), Row(3, 0, cost: 1),
+    };
+
+    private static string[] Levels(IEnumerable<Pelloran.Engine.Services.ServiceRecord> records) =>
+        records.Select(r => $"{r.Name} {Param(r, "level")}").ToArray();
+
+    private string[] LevelEvents() =>
+        Levels(_map.Services.Log.Records.Where(r => r.Op == "logEvent" && r.Name is "level_start" or "level_complete"));
+
+    [Theory]
+    [InlineData(0, new[] { "level_start 001" }, new[] { "level_complete 001", "level_start 002" })]
+    [InlineData(5, new string[0], new[] { "level_complete 006", "level_start 007" })]
+    public void Only_the_map_counts_lock_unlocks_as_levels(int savedCount, string[] atLoad, string[] afterLock)
+    {
+        _map.PlayerData.UnlockBlockCount = savedCount;
+        _map.Load(Layout(Strip));
+        _map.Step();
+        Assert.Equal(atLoad, LevelEvents());
+
+        _map.PlayerData.Coin = 10;
+        _map.Stand(2, 1);
+        _map.StepSeconds(1.5);
+        Assert.Equal(atLoad.Concat(afterLock), LevelEvents());
+        Assert.Equal(savedCount + 1, _map.Game.Save.Load<PlayerData>("PlayerData", new()).UnlockBlockCount);
+
+        // The connect lock beside it opened through the same unlock; it adds no level.
+        _map.StepSeconds(1.5);
+        Assert.Equal(BlockLockType.Unlock, _map.Block(2, 2).LockType);
+        Assert.Equal(atLoad.Concat(afterLock), LevelEvents());
+        Assert.Equal(savedCount + 1, _map.PlayerData.UnlockBlockCount);
+    }
+
+    [Fact]
+    public void The_release_raises_the_level_at_once_and_reports_after_the_animation()
+    {
+        DataStore.MissionData.AddMission(MissionType.UnlockBlock);
+        _map.Load(Layout(Strip));
+        _map.Step();
+        var block = _map.Block(2, 1);
+        var order = new List<string>();
+        block.OnUnlocked += () => order.Add($"handler count={_map.PlayerData.UnlockBlockCount}");
+        _map.PlayerData.Coin = 10;
+        _map.Stand(2, 1);
+        _map.RunUntil(() => block.Unlocking);
+        Assert.False(block.Locker!.ActiveSelf);
+        Assert.Equal(1, _map.PlayerData.LvCount);
+        Assert.True(_map.PlayerData.TryGetLockData(CityType.City001, block.ID, out _));
+        _map.Step();
+        Assert.Equal(1, _map.Game.Save.Load<PlayerData>("PlayerData", new()).LvCount);
+        Assert.Empty(_map.Events("unlock_block"));
+        var released = Time.Elapsed;
+
+        _map.RunUntil(() => !block.Unlocking);
+        Assert.InRange(Time.Elapsed - released, 0.98, 1.04);
+        Assert.Equal(BlockLockType.Unlock, block.LockType);
+        var e = Assert.Single(_map.Events("unlock_block"));
+        Assert.Equal((0L, 2L, 1L), (long.Parse(MapFixture.Param(e, "island")!), long.Parse(MapFixture.Param(e, "x")!), long.Parse(MapFixture.Param(e, "y")!)));
+        Assert.Equal(1, DataStore.MissionData.Find(MissionType.UnlockBlock)?.Count);
+        Assert.Equal(1, _map.Game.Save.Load<MissionData>("MissionData", new()).Find(MissionType.UnlockBlock)?.Count);
+        Assert.Equal(new[] { "handler count=1" }, order);
+    }
+
+    private int _reviews;
+
+    private void CountReviews()
+    {
+        _map.InLoop(() =>
+        {
+            var dialogs = new GameObject("Dialogs").AddComponent<DialogController>();
+            var slots = new DialogSettings?[DialogController.SlotCount];
+            slots[(int)Dialog.DialogKind.Review] = new DialogSettings(new Template("Review", () =>
+            {
+                _reviews++;
+                var go = new GameObject("ReviewDialog");
+                go.AddComponent<ReviewDialog>();
+                return go;
+            }));
+            dialogs.SetSettings(slots);
+        });
+    }
+
+    [Fact]
+    public void Overlapping_releases_across_level_ten_show_the_prompt_once()
+    {
+        _map.PlayerData.LvCount = 8;
+        _map.Load(Layout(new[] { Row(2, 0, BlockLockType.Unlock), Row(2, 1, cost: 1), Row(3, 0, cost: 1), Row(1, 0, cost: 1) }));
+        CountReviews();
+        _map.Step();
+        _map.InLoop(() => Block.UnlockAll(_map.Map!.Blocks));
+        _map.StepSeconds(1.5);
+        Assert.Equal(12, _map.PlayerData.Lv);
+        Assert.Equal(1, _reviews);
+        Assert.Equal(3, _map.PlayerData.UnlockBlockCount);
+    }
+
+    [Fact]
+    public void Every_path_raises_the_unlock_once_and_a_throwing_handler_stops_no_other()
+    {
+        _map.PlayerData.LvCount = 8;
+        // No dialog registry: the prompt throws. The player has no ad component.
+        _map.Load(Layout(Strip));
+        _map.Step();
+        var block = _map.Block(2, 1);
+        var heard = 0;
+        block.OnUnlocked += () => throw new InvalidOperationException("first handler fails");
+        block.OnUnlocked += () => heard++;
+        _map.ForceUnlock(2, 1);
+        _map.StepSeconds(1.5);
+        Assert.Equal(1, heard);
+        Assert.Equal(1, _map.PlayerData.UnlockBlockCount);
+        Assert.Contains(_map.Game.Errors, e => e.Contains("first handler fails"));
+        Assert.False(_map.Player!.MoveStop);
+    }
+
+    [Fact]
+    public void Without_a_player_the_prompt_still_ends_in_one_unlock()
+    {
+        _map.PlayerData.LvCount = 8;
+        _map.Load(Layout(Strip), withPlayer: false);
+        CountReviews();
+        _map.Step();
+        var heard = 0;
+        _map.Block(2, 1).OnUnlocked += () => heard++;
+        _map.ForceUnlock(2, 1);
+        _map.StepSeconds(1.5);
+        Assert.Equal((1, 1), (heard, _reviews));
+    }
+}
