@@ -54,6 +54,9 @@ public sealed class EngineHost : IDisposable
     }
 
     public SceneRegistry Scenes { get; }
+
+    /// <summary>The frame clock: real, or a test clock whose frame length a test may change.</summary>
+    public IFrameClock Clock => _clock;
     public LoopSynchronizationContext SyncContext { get; }
     public IInputSource InputSource { get; set; }
 

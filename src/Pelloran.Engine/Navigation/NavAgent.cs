@@ -124,10 +124,19 @@ public sealed class NavAgent : Behaviour
     /// Puts the agent and its object on the nearest walkable point within 1 u across and 2 u up or down,
     /// clearing the path. False, with nothing changed, when there is none. On a disabled agent it moves the object.
     /// </summary>
-    public bool Warp(Vector3 position)
+    public bool Warp(Vector3 position) => Place(NavWorld.Get().TryWarpPoint(position, out var point), point);
+
+    /// <summary>
+    /// <see cref="Warp(Vector3)"/> with a reach of its own that keeps the agent's <see cref="Radius"/> clear of
+    /// edges and obstacles: a character pushed this way every frame slides along edges and stops at obstacles
+    /// instead of stepping through them.
+    /// </summary>
+    public bool WarpClear(Vector3 position, float maxHorizontal) =>
+        Place(NavWorld.Get().TryWarpPoint(position, maxHorizontal, Radius, out var point), point);
+
+    bool Place(bool found, Vector3 point)
     {
-        var world = NavWorld.Get();
-        if (!world.TryWarpPoint(position, out var point)) return false;
+        if (!found) return false;
         Transform.Position = point;
         _position = Transform.Position;
         _lastWritten = _position;

@@ -95,10 +95,14 @@ public sealed class NavWorld
     }
 
     /// <summary>Nearest walkable point within the warp reach (1 u across, 2 u up or down).</summary>
-    internal bool TryWarpPoint(Vector3 position, out Vector3 point)
+    internal bool TryWarpPoint(Vector3 position, out Vector3 point) =>
+        TryWarpPoint(position, NavDefaults.SampleHorizontal, 0f, out point);
+
+    /// <summary>Nearest point within <paramref name="maxHorizontal"/> across whose clearance is at least <paramref name="minClearance"/>.</summary>
+    internal bool TryWarpPoint(Vector3 position, float maxHorizontal, float minClearance, out Vector3 point)
     {
         Refresh();
-        return Grid.TryFindNearest(position, NavDefaults.SampleHorizontal, NavDefaults.SampleVertical, 0f, out _, out point);
+        return Grid.TryFindNearest(position, maxHorizontal, NavDefaults.SampleVertical, minClearance, out _, out point);
     }
 
     internal void Add(NavVolume v)

@@ -20,6 +20,9 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
     public const string PlayerTag = "Player";
     public const string NpcTag = "NPC";
 
+    /// <summary>How far a drag step may land from where it aimed; a step of up to 1.2 into an obstacle finds no point and stops.</summary>
+    public const float DragWarpReach = 0.5f;
+
     // Set by the content when it builds the character.
     internal bool _aiMode;
     internal CharacterSettings _settings = new();
@@ -283,7 +286,7 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
         Rotator.EulerAngles = new Vector3(0, yaw, 0);
         var w = IsRide ? _settings.VehiclePathWeighting : _settings.CharacterPathWeighting;
         var next = Self.Position + new Vector3(w * direction.X, 0, w * direction.Y) * Time.DeltaTime;
-        Agent.Warp(next);
+        Agent.WarpClear(next, DragWarpReach);
         Agent.IsStopped = false;
         if (!AnimationPlayer.IsPlaying(RunMotion)) AnimationPlayer.Play(RunMotion, 0f, 0.75f);
     }

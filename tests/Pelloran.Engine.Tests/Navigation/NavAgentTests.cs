@@ -126,6 +126,27 @@ public class NavAgentTests
         Assert.Equal(velocity, agent.Velocity);
     }
 
+    [Theory]
+    [InlineData(9.3f, 0.5f, true, 9.0f)]    // 0.2 into the wall: back out to its west face, a radius clear of it
+    [InlineData(8.9f, 0.5f, true, 8.9f)]    // already clear: stays where it aimed
+    [InlineData(10.0f, 0.5f, false, 0f)]    // mid-wall: no clear point within reach, nothing moves
+    public void WarpClear_keeps_the_radius_clear_within_its_own_reach(float x, float reach, bool found, float expectedX)
+    {
+        using var h = new TestHost();
+        Field();
+        Wall();
+        var agent = Agent(new Vector3(5, 0, 2));
+        agent.Radius = 0.5f;
+        h.Step();
+        var before = agent.Transform.Position;
+
+        Assert.Equal(found, agent.WarpClear(new Vector3(x, 0, 2), reach));
+
+        var p = agent.Transform.Position;
+        if (found) Assert.Equal(expectedX, p.X, 1);
+        else Assert.Equal(before, p);
+    }
+
     [Fact]
     public void Warp_on_a_disabled_agent_moves_its_object()
     {

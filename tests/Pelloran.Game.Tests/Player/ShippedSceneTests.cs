@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pelloran.Content.Player;
+using Pelloran.Engine;
+using Pelloran.Player;
+
+namespace Pelloran.Game.Tests.Player;
+
+/// <summary>The shipped player scene driven through the pointer, as a player would.</summary>
+public sealed class ShippedSceneTests : IDisposable
+{
+    private readonly PlayerWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static Vector2 Centre => new(Screen.Width / 2f, Screen.Height / 2f);
+
+    private void Drag(Vector2 offset, double seconds, Action? everyFrame = null)
+    {
+        _world.Pointer.Press(Centre);
+        _world.Step();
+        _world.Pointer.MoveTo(Centre + offset);
+        var end = Time.UnscaledElapsed + seconds;
+        while (Time.UnscaledElapsed < end)
+        {
+            _world.Step();
+            everyFrame?.Invoke();
+        }
+        _world.Pointer.Release();
+        _world.Step();
+    }
+
+    public static TheoryData<float, float, float, float, float> Drags => new()
+    {
+        // pointer offset, world direction, yaw
+        { 0, 100, 0, 1, 0 },
+        { 100, 0, 1, 0, 90 },
+        { 0, -100, 0, -1, 180 },
+        { -100, 0, -1, 0, 270 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void A_drag_walks_the_player_the_way_the_pointer_went_on_screen(float px, float py, float wx, float wz, float yaw)
+    {
+        var player = _world.Shipped();
+        _world.Step(2);
+        var start = player.Transform.Position;
+        var screenStart = PlayerCamera.Main!.WorldToScreenPoint(start);
+
+        Drag(new Vector2(px, py), 0.5);
+
+        var moved = player.Transform.Position - start;
+        Assert.Equal(wx * 3f, moved.X, 0);
+        Assert.Equal(wz * 3f, moved.Z, 0);
+        Assert.Equal(yaw, player.Rotator.EulerAngles.Y, 1);
+        _world.StepSeconds(1);
+        // The camera follows, so compare against where the start point now shows.
+        var startNow = PlayerCamera.Main!.WorldToScreenPoint(start);
+        var playerNow = PlayerCamera.Main.WorldToScreenPoint(player.Transform.Position);
+        var onScreen = new Vector2(playerNow.X - startNow.X, playerNow.Y - startNow.Y);
+        Assert.True(Vector2.Dot(Vector2.Normalize(onScreen), Vector2.Normalize(new Vector2(px, py))) > 0.9f, $"moved {onScreen} on screen");
+        Assert.True(player.AnimationPlayer.IsPlaying(player.Clips.Idle));
+        _ = screenStart;
+    }
+
+    public static TheoryData<float, float, double> EdgeDrags => new()
+    {
+        { 0, 100, 1 / 60.0 },
+        { 100, 0, 1 / 60.0 },
+        { 0, -100, 1 / 60.0 },
+        { -100, 0, 1 / 60.0 },
+        { 100, 100, 1 / 60.0 },
+        { 100, 0, 0.1 },
+        { 100, 8, 0.1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeDrags))]
+    public void Long_drags_keep_the_player_on_walkable_ground_and_out_of_the_pile(float px, float py, double frame)
+    {
+        var player = _world.Shipped();
+        _world.Step(2);
+        ((TestFrameClock)_world.Host.Clock).Delta = frame;
+        var grid = NavWorld.Get().Grid;
+        var pileMin = PlayerSceneContent.PilePosition - new Vector3(PlayerSceneContent.PileSize / 2, 0, PlayerSceneContent.PileSize / 2);
+        var pileMax = pileMin + new Vector3(PlayerSceneContent.PileSize, 0, PlayerSceneContent.PileSize);
+
+        Drag(new Vector2(px, py), 10, () =>
+        {
+            var p = player.Transform.Position;
+            var cell = grid.CellAt(p.X, p.Z);
+            Assert.True(cell >= 0 && grid.IsWalkable(cell), $"off the ground at {p}");
+            var inside = p.X > pileMin.X + 1e-3f && p.X < pileMax.X - 1e-3f && p.Z > pileMin.Z + 1e-3f && p.Z < pileMax.Z - 1e-3f;
+            Assert.False(inside, $"inside the pile at {p}");
+        });
+
+        var end = player.Transform.Position;
+        Assert.InRange(end.X, -14.6f, 14.6f);
+        Assert.InRange(end.Z, -14.6f, 14.6f);
+    }
+
+    [Fact]
+    public void A_diagonal_drag_at_the_edge_slides_along_it()
+    {
+        var player = _world.Shipped();
+        _world.Step(2);
+        Drag(new Vector2(0, -100), 5);
+        var atEdge = player.Transform.Position;
+        // The root keeps the agent's radius, to the grid's quarter-unit cells, from the edge at -15.
+        Assert.InRange(atEdge.Z, -14.7f, -14.4f);
+
+        Drag(new Vector2(-100, -100), 1);
+
+        var slid = player.Transform.Position;
+        Assert.Equal(atEdge.Z, slid.Z, 2);
+        Assert.True(slid.X < atEdge.X - 2f, $"slid from {atEdge} to {slid}");
+    }
+
+    [Fact]
+    public void At_the_pile_the_golden_hammer_swings_with_one_logged_hit_per_swing_and_walking_away_puts_it_away()
+    {
+        var player = _world.Shipped();
+        _world.Step(2);
+        // Walk east into the pile's face.
+        Drag(new Vector2(100, 0), 1.6);
+        Assert.True(player.Tools.HasEquipTool);
+        var tools = player.Tools.GetHammerTools()!;
+        Assert.True(tools._goldenHammer!.ActiveSelf);
+
+        _world.StepSeconds(4.0);
+        var hits = _world.Game.Infos.Count(l => l.Contains("hammer hit by Player", StringComparison.Ordinal));
+        Assert.InRange(hits, 4, 6);
+
+        Drag(new Vector2(-100, 0), 1.0);
+        _world.StepSeconds(1.0);
+        Assert.False(player.Tools.HasEquipTool);
+        Assert.Equal(AreaType.None, player.StayingArea);
+    }
+
+}
