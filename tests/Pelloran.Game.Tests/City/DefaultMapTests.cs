@@ -228,3 +228,31 @@ public class PreparedSaveTests : IDisposable
         Assert.True(_map.Map!.GetComponentsInChildren<DecorationLinker>(true).Single(d => d.Linker!.X == 1 && d.Linker.Y == 11).GameObject.ActiveSelf);
     }
 }
+
+public class GameSceneMapTests : IDisposable
+{
+    private readonly MapFixture _map = new();
+
+    public void Dispose() => _map.Dispose();
+
+    [Fact]
+    public void In_the_game_scene_the_player_walks_to_the_buyer_lock_and_pays_it_from_the_open_cell()
+    {
+        _map.InLoop(() => _map.Game.LoadScene(Pelloran.Content.GameScene.Build, Pelloran.Content.GameScene.Name));
+        _map.Step();
+        var map = WorldMapAccessor.Instance!.Map!;
+        Assert.Equal(47, map.Blocks.Length);
+        var player = Pelloran.Player.PlayerAccsessor.Player!;
+        Assert.Equal(BlockTemplate.CellCentre(2, 0), player.Transform.Position);
+
+        // Walking into the buyer's closed cell ends at its edge, inside its pay area.
+        var buyer = map.FindBlock(3, 0)!;
+        player.Agent.SetDestination(BlockTemplate.CellCentre(3, 0));
+        _map.StepSeconds(6);
+        Assert.InRange(player.Transform.Position.X, 23.4f, 25.1f);
+        Assert.Equal(0, DataStore.PlayerData.Coin);
+        _map.StepSeconds(1.2);
+        Assert.Equal(BlockLockType.Unlock, buyer.LockType);
+        Assert.Equal((1, 1), (DataStore.PlayerData.LvCount, DataStore.PlayerData.UnlockBlockCount));
+    }
+}

@@ -129,6 +129,21 @@ public class ReleaseTests : IDisposable
     }
 
     [Fact]
+    public void A_player_without_an_ad_break_component_still_hears_one_unlock()
+    {
+        _map.Load(Layout(Strip));
+        _map.Step();
+        _map.InLoop(() => EngineObject.Destroy(_map.Player!.GetComponent<Pelloran.Services.CharacterInterstitial>()));
+        _map.Step();
+        var heard = 0;
+        _map.Block(2, 1).OnUnlocked += () => heard++;
+        _map.ForceUnlock(2, 1);
+        _map.StepSeconds(1.5);
+        Assert.Equal(1, heard);
+        Assert.Empty(_map.Game.Errors);
+    }
+
+    [Fact]
     public void Without_a_player_the_prompt_still_ends_in_one_unlock()
     {
         _map.PlayerData.LvCount = 8;
