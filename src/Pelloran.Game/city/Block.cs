@@ -147,9 +147,9 @@ public sealed partial class Block : Behaviour
     // ---------------- start-up ----------------
 
     /// <summary>The block at a grid position through the world map accessor; false without a map or block.</summary>
-    public static bool TryGetBlock(int x, int y, out Block block)
+    public static bool TryGetBlock(int x, int y, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Block? block)
     {
-        block = WorldMapAccessor.Instance?.GetBlock(x, y)!;
+        block = WorldMapAccessor.Instance?.GetBlock(x, y);
         return block is not null;
     }
 

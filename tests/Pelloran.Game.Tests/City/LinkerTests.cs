@@ -53,6 +53,7 @@ public class LinkerTests : IDisposable
             .FirstOrDefault(t => t != decoration.Transform && t.GameObject.IsAlive());
 
         Assert.NotNull(Copy());
+        Assert.Null(Copy()!.GetComponentInChildren<DecorationLinker>(includeInactive: true));
         Assert.Equal(Vector3.Zero, Copy()!.LocalScale);
         Assert.False(decoration.GameObject.ActiveSelf);
         _map.Step();
@@ -61,7 +62,6 @@ public class LinkerTests : IDisposable
         _map.StepSeconds(0.16);
         Assert.True(decoration.GameObject.ActiveSelf);
         Assert.Null(Copy());
-        Assert.Null(decoration.Transform.Parent!.GetComponentInChildren<DecorationLinker>() is { } d && d != decoration ? d : null);
     }
 
     [Fact]

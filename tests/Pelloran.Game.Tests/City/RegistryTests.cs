@@ -120,4 +120,14 @@ public class RegistryTests : IDisposable
 
         protected override void Start() => Journal.Add($"{Tag} start");
     }
+
+    [Fact]
+    public void Of_two_rows_at_one_cell_the_later_is_the_block()
+    {
+        _map.Load(Layout(new[] { Row(0, 0, U), Row(1, 0, cost: 7), Row(1, 0, cost: 9) }));
+        _map.Step();
+        Assert.Equal(2, _map.Map!.Blocks.Length);
+        Assert.Equal(9, _map.Block(1, 0).Cost);
+        Assert.Contains(_map.Game.Errors, e => e.Contains("two rows at (1,0)"));
+    }
 }
