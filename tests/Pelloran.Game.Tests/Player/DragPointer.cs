@@ -3,10 +3,16 @@ using Pelloran.Engine;
 
 namespace Pelloran.Game.Tests.Player;
 
-/// <summary>A scripted primary pointer: press, move and release take effect in the next frame's input sample.</summary>
+/// <summary>
+/// A scripted primary pointer: press, move and release take effect in the next frame's input sample. While no
+/// drag is scripted, the source it replaced (the test host's clicking pointer) is sampled instead.
+/// </summary>
 public sealed class DragPointer : IInputSource
 {
+    private readonly IInputSource? _idle;
     private bool _down, _up;
+
+    public DragPointer(IInputSource? idle = null) { _idle = idle; }
 
     public Vector2 Position { get; private set; }
     public bool Held { get; private set; }
@@ -28,6 +34,11 @@ public sealed class DragPointer : IInputSource
 
     public void Sample(InputState state)
     {
+        if (!Held && !_down && !_up)
+        {
+            _idle?.Sample(state);
+            return;
+        }
         state.PointerPosition = Position;
         state.PointerHeld = Held;
         if (_down) { state.PointerDown = true; _down = false; }

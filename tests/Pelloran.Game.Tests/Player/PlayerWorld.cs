@@ -23,7 +23,7 @@ public sealed class PlayerWorld : IDisposable
             o.Publisher.InitDelay = 0;
             o.Publisher.AdServiceInitDelay = 0;
         });
-        Pointer = new DragPointer();
+        Pointer = new DragPointer(Game.Host.InputSource);
         Game.Host.InputSource = Pointer;
         VehicleTemplates.RegisterCars();
         // The stand-ins report the ad service ready within a few frames.
