@@ -124,8 +124,9 @@ public sealed class RewardedVideoStandIn : IRewardedVideoService
         show.Overlay = o;
     }
 
+    /// <summary>The whole seconds left: 3, 2, 1.</summary>
     private static string CountdownText(double remaining) =>
-        Math.Ceiling(Math.Max(0, remaining)).ToString("0", CultureInfo.InvariantCulture) + " s";
+        Math.Ceiling(Math.Max(0, remaining - 1e-9)).ToString("0", CultureInfo.InvariantCulture);
 
     private void Tick()
     {

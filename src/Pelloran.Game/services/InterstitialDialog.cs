@@ -62,15 +62,16 @@ public sealed class InterstitialDialog : Behaviour, IDialogOpener<bool>
     public void SetBtnEvents()
     {
         var p = P;
-        p.Root.SetActive(true);
-        p.Inter.SetActive(false);
-        p.Reward.SetActive(true);
+        // Cleared while the dialog is still hidden, so the button's click sound joins again as it shows.
         p.BtnLose.OnClick.RemoveAllListeners();
         p.BtnLose.OnClick.AddListener(() =>
         {
             p.BtnReward.CancelIfNeed();
             DialogResult = Result.Close;
         });
+        p.Root.SetActive(true);
+        p.Inter.SetActive(false);
+        p.Reward.SetActive(true);
         p.BtnReward.Setup(RewardName, static () => true, rewarded =>
         {
             if (rewarded) OnClick().Forget();

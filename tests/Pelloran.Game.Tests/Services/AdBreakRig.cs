@@ -79,7 +79,8 @@ public sealed class AdBreakRig : IDisposable
             if (withDialogs) ServiceDialogs.Fill(slots);
             new GameObject("DialogController").AddComponent<DialogController>().SetSettings(slots);
             new GameObject("Sound").AddComponent<SoundController>().SetClips(
-                [new BGMClipMap(BGM.Default, new AudioClip("music", new float[AudioFormat.SampleRate * 4]), 1f)], []);
+                [new BGMClipMap(BGM.Default, new AudioClip("music", new float[AudioFormat.SampleRate * 4]), 1f)],
+                [new SEClipMap(SE.ButtonClickCancel, new AudioClip("cancel", new float[441]))]);
             if (withPlayer)
             {
                 var player = new GameObject("Player") { Tag = "Player" };

@@ -50,6 +50,7 @@ public sealed class AdBreakTests
         r.Click("NoThanks");
         r.S.StepUntil(() => !DialogController.Reservated, 10);
         Assert.Equal(InterstitialDialog.Result.Close, dialog.DialogResult);
+        Assert.Equal(1, r.S.Game.Audio.PlayCount("cancel"));
         Assert.True(r.Player.Frozen);
         Assert.Equal(0, r.Callbacks);
         r.S.Step();

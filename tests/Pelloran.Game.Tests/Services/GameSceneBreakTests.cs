@@ -56,7 +56,10 @@ public sealed class GameSceneBreakTests : IDisposable
         Assert.True(Shown(Video));
         Assert.All(music, clip => Assert.Contains(_game.Audio.Voices, v => v.ClipName == clip && v.IsPaused));
         Assert.Equal("Rewarded video (simulated)", TextAt(Video + "/Panel/Title"));
-        _game.StepSeconds(2);
+        Assert.Equal("3", TextAt(Video + "/Panel/Countdown"));
+        _game.StepSeconds(1.5);
+        Assert.Equal("2", TextAt(Video + "/Panel/Countdown"));
+        _game.StepSeconds(0.5);
         _game.Click(Video + "/Panel/Close");
         _game.Step(2);
         Assert.False(Shown(Video));
