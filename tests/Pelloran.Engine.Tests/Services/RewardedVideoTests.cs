@@ -59,7 +59,7 @@ public class RewardedVideoTests
         s.Step();
         var dump = UiSystem.Get().DumpUi();
         Assert.Contains("text=\"Rewarded video (simulated)\"", dump);
-        Assert.Contains("text=\"1 s\"", dump);
+        Assert.Contains("text=\"1\"", dump);
         Assert.True(UiSystem.Get().ModalOpen);
         s.Step(10);
         Assert.Equal("Displayed sim-rewarded@1|Revenue 0.0125 SimNetwork@1|Reward reward 1@9", string.Join("|", journal));
