@@ -63,8 +63,8 @@ public sealed class PublisherKitStandIn : IPublisherKit
         }
         var o = ServiceOverlay.Open(_ctx, "Consent", "Privacy (simulated)", new Vector2(900, 700));
         o.AddText("Message", "Allow analytics and personalised ads?", 40, 40);
-        o.AddButton("Accept", "Accept", new Vector2(-200, -200), () => _ctx.Loop.Post("publisher consent", () => CloseConsent(true)));
-        o.AddButton("Decline", "Decline", new Vector2(200, -200), () => _ctx.Loop.Post("publisher consent", () => CloseConsent(false)));
+        o.AddButton("Accept", "Allow analytics", new Vector2(-210, -200), () => _ctx.Loop.Post("publisher consent", () => CloseConsent(true)), width: 400);
+        o.AddButton("Decline", "Decline", new Vector2(210, -200), () => _ctx.Loop.Post("publisher consent", () => CloseConsent(false)), width: 400);
         _consent = o;
     }
 
