@@ -23,6 +23,7 @@ public static class ContentRoot
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
         scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
+        scenes.Register(Player.PlayerCheckScene.Name, Player.PlayerCheckScene.Build);
     }
 
     /// <summary>
