@@ -24,6 +24,7 @@ public static class ContentRoot
         scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
         scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
         scenes.Register(Player.PlayerCheckScene.Name, Player.PlayerCheckScene.Build);
+        ServicesCheckScene.Register(scenes);
     }
 
     /// <summary>

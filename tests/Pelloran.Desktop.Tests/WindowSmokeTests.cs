@@ -12,7 +12,7 @@ public class WindowSmokeTests
 {
     private const int Frames = 90;
 
-    private static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -23,7 +23,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs a scene for some frames into a fresh folder (kept as the test's artefact); returns the screenshot and log.</summary>
-    private static (ScreenshotImage Image, string[] Log, string Shot) Capture(string scene, int frames, string extra = "")
+    internal static (ScreenshotImage Image, string[] Log, string Shot) Capture(string scene, int frames, string extra = "")
     {
         var tmp = Path.Combine(Path.GetTempPath(), $"pelloran-{scene}-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(tmp);

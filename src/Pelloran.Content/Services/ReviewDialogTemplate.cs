@@ -49,7 +49,7 @@ public static class ReviewDialogTemplate
             var x = (i - (StarCount - 1) / 2f) * StarStep;
             var rect = Ui.Rect("Star" + (i + 1), stars.Transform, new Vector2(0.5f, 0.5f), new Vector2(StarSize, StarSize), new Vector2(x, 0));
             var button = Ui.Button(rect, Color.Clear);
-            var image = Ui.Image(Ui.Fill("Image", rect.Transform), ServiceIcons.StarGold, raycastTarget: false);
+            var image = Ui.Image(Ui.Fill("Image", rect.Transform), Color.White, raycastTarget: false);
             image.Sprite = ServiceIcons.StarOutline;
             button.GameObject.AddComponent<ButtonClickSound>();
             var star = rect.GameObject.AddComponent<ReviewStarView>();

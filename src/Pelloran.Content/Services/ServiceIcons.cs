@@ -15,8 +15,8 @@ public static class ServiceIcons
     private static readonly Lazy<Sprite> s_play = new(() => Make("Play", DrawPlay));
     private static readonly Lazy<Sprite> s_ticket = new(() => Make("Ticket", DrawTicket));
     private static readonly Lazy<Sprite> s_ring = new(() => Make("LoadingRing", DrawRing));
-    private static readonly Lazy<Sprite> s_starFilled = new(() => Make("StarFilled", p => Star(p, false)));
-    private static readonly Lazy<Sprite> s_starEmpty = new(() => Make("StarOutline", p => Star(p, true)));
+    private static readonly Lazy<Sprite> s_starFilled = new(() => Make("StarFilled", p => Star(p, false), StarGold));
+    private static readonly Lazy<Sprite> s_starEmpty = new(() => Make("StarOutline", p => Star(p, true), StarGrey));
 
     /// <summary>A right-pointing triangle: "watch a video".</summary>
     public static Sprite Play => s_play.Value;
@@ -27,17 +27,22 @@ public static class ServiceIcons
     /// <summary>A three-quarter ring that reads as turning when rotated.</summary>
     public static Sprite Ring => s_ring.Value;
 
+    /// <summary>A gold star, shown as drawn.</summary>
     public static Sprite StarFilled => s_starFilled.Value;
+
+    /// <summary>A grey star outline, shown as drawn.</summary>
     public static Sprite StarOutline => s_starEmpty.Value;
 
-    private static Sprite Make(string name, Func<Vector2, bool> shape)
+    /// <summary>A glyph in <paramref name="ink"/> (white unless given, so an image can tint it).</summary>
+    private static Sprite Make(string name, Func<Vector2, bool> shape, Color? ink = null)
     {
+        var color = ink ?? Color.White;
         var tex = new Texture2D(Size, Size, name);
         for (var y = 0; y < Size; y++)
         for (var x = 0; x < Size; x++)
         {
             var p = new Vector2((x + 0.5f) / Size * 2 - 1, (y + 0.5f) / Size * 2 - 1);
-            tex.SetPixel(x, y, shape(p) ? Color.White : Color.Clear);
+            tex.SetPixel(x, y, shape(p) ? color : Color.Clear);
         }
         tex.Apply();
         return Sprite.Create(tex, name);
@@ -65,17 +70,23 @@ public static class ServiceIcons
         return outline ? inside && !InStar(p, 0.72f) : inside;
     }
 
-    // A five-pointed star as the union of its five tips' triangles around a pentagon.
+    // A five-pointed star: the ten-corner polygon of its tips and inner corners, first tip straight up.
     private static bool InStar(Vector2 p, float radius)
     {
-        var angle = MathF.Atan2(p.Y, p.X) - MathF.PI / 2;
-        var sector = MathF.PI * 2 / 5;
-        var a = ((angle % sector) + sector) % sector - sector / 2;
-        var r = p.Length();
-        var inner = radius * 0.45f;
-        // Distance to the star's edge at this angle, straight between tip and inner corner.
-        var t = MathF.Abs(a) / (sector / 2);
-        var edge = 1f / ((1 - t) / radius + t / inner);
-        return r <= edge;
+        Span<Vector2> corners = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var r = i % 2 == 0 ? radius : radius * 0.42f;
+            var a = MathF.PI / 2 + i * MathF.PI / 5;
+            corners[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 0.05f);
+        }
+        var inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var ci = corners[i];
+            var cj = corners[j];
+            if ((ci.Y > p.Y) != (cj.Y > p.Y) && p.X < (cj.X - ci.X) * (p.Y - ci.Y) / (cj.Y - ci.Y) + ci.X) inside = !inside;
+        }
+        return inside;
     }
 }
