@@ -52,6 +52,8 @@ public sealed class DialogController : Behaviour
     public static async Task<T> ShowDialog<T>(IDialogOpener<T> dialogOpener)
     {
         ArgumentNullException.ThrowIfNull(dialogOpener);
+        // The HUD's shop and motorcycle buttons stay hidden while a dialog is up.
+        Player.PlayerUI.ShopBtns?.Hide();
         try
         {
             return await dialogOpener.Show();
@@ -66,6 +68,7 @@ public sealed class DialogController : Behaviour
             {
                 // An unreserved dialog clears it too, even over another opener's reservation.
                 Reservated = false;
+                Player.PlayerUI.ShopBtns?.Show();
             }
         }
     }

@@ -203,4 +203,27 @@ public sealed class HammerTests : IDisposable
         Assert.Contains("reward hammer hit", hits[1]);
         _ = player;
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Only_the_player_keeps_swinging_next_to_a_reward_pile(bool player, bool keeps)
+    {
+        CharacterNavigator? c = null;
+        _world.Field(() =>
+        {
+            var go = new GameObject("RewardArea");
+            go.Transform.Position = new Vector3(0, 1, 1.5f);
+            var box = go.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(2, 2, 1);
+            go.AddComponent<RewardHammerAreaDetector>()._scrapGroup = go.AddComponent<RewardScrapGroup>();
+            c = PlayerWorld.Spawn(player ? PlayerTemplates.Player : PlayerTemplates.Worker, Vector3.Zero);
+        });
+        c!.EquipTool(ToolKind.Hammer);
+
+        c.GetComponent<CharacterSwingHammer>()!.StartHammerSwing();
+
+        Assert.Equal(keeps, c.Tools.HasEquipTool);
+    }
 }

@@ -199,4 +199,41 @@ public sealed class HudTests : IDisposable
         Assert.True(world.Game.Services.Haptics.HapticsEnabled);
         Assert.Contains(world.Game.Warnings, w => w.Contains(PlayerSetting.HapticKey, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_shop_buttons_are_hidden_exactly_while_a_dialog_runs()
+    {
+        _world.Game.LoadScene(Pelloran.Content.GameScene.Build);
+        DataStore.PlayerData.LvCount = 10;
+        _world.Step();
+        var buttons = PlayerUI.ShopBtns!;
+        Assert.True(buttons._shopRoot!.ActiveSelf);
+
+        _world.Game.Click("HUD/Settings");
+        _world.Step();
+        Assert.False(buttons.IsShow);
+        Assert.False(buttons._shopRoot.ActiveSelf);
+        Assert.False(buttons._mcRoot!.ActiveSelf);
+
+        _world.Game.Click("UISettingDialog/Root/Panel/Close");
+        _world.Step(2);
+        Assert.True(buttons.IsShow);
+        Assert.True(buttons._shopRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_settings_taps_within_50_ms_open_one_dialog()
+    {
+        _world.Game.LoadScene(Pelloran.Content.GameScene.Build);
+        _world.Step();
+        var button = UiSystem.Get().Find("HUD/Settings")!.GetComponent<Button>()!;
+        var opened = 0;
+        button.OnClick.AddListener(() => opened++);
+
+        _world.Game.InLoop(() => { button.Click(); button.Click(); return 0; });
+        _world.Step(3);
+
+        Assert.Equal(2, opened);
+        Assert.Single(EngineObject.FindObjectsByType<UISettingDialog>());
+    }
 }

@@ -95,4 +95,46 @@ public sealed class WalkingAdBreakTests : IDisposable
         Assert.False(player.CheckInterstitialTiming());
         Assert.False(player.CheckInterstitialTimingForMiniGame());
     }
+
+    [Fact]
+    public void A_walking_break_through_the_real_ad_break_returns_control_one_frame_after_it_is_declined()
+    {
+        using var game = new Pelloran.Game.Tests.Core.GameTestHost(services: o =>
+        {
+            o.Publisher.InitDelay = 0;
+            o.Publisher.AdServiceInitDelay = 0;
+            o.Analytics.Delay = 0;
+            o.Publisher.RemoteConfig = new() { ["GoldenScrapReward"] = 1L, ["InterWalk"] = 1L, ["InterStartLevel"] = 1L };
+            o.Publisher.MinInterstitialInterval = 5;
+        });
+        var pointer = new DragPointer(game.Host.InputSource);
+        game.Host.InputSource = pointer;
+        Pelloran.Content.ContentRoot.Install(game.Host, headless: true);
+        game.Host.Scenes.LoadSceneNow(Pelloran.Content.BootScene.Name);
+        for (var i = 0; i < 600 && game.Host.Scenes.ActiveScene.Name != Pelloran.Content.GameScene.Name; i++) game.Step();
+        game.StepSeconds(6);
+        var player = PlayerAccsessor.Player!;
+        var start = player.Transform.Position;
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+
+        pointer.Press(centre);
+        game.Step();
+        pointer.MoveTo(centre + new Vector2(0, 100));
+        game.Step();
+
+        Assert.Equal(start, player.Transform.Position);
+        Assert.True(player.CancelControl);
+        Assert.True(player.AnimationPlayer.IsPlaying(player.Clips.Idle));
+        game.Step(3);
+        Assert.Equal(start, player.Transform.Position);
+        pointer.Release();
+        game.Step();
+        Assert.NotNull(Pelloran.Engine.UI.UiSystem.Get().Find("InterstitialDialog"));
+
+        game.Click("InterstitialDialog/Root/Reward/NoThanks");
+        game.Step(3);
+        Assert.Null(Pelloran.Engine.UI.UiSystem.Get().Find("InterstitialDialog"));
+        Assert.False(player.CancelControl);
+        Assert.False(DialogController.Reservated);
+    }
 }
