@@ -47,8 +47,7 @@ public static class HudBuilder
         var panel = Ui.Rect("GoldenHammerPanel", root.Transform, TopLeft, new Vector2(Px(220), Px(48)), new Vector2(Px(20), -Px(132)), new Vector2(0, 1));
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        var back = Ui.Image(panel, ButtonBack, raycastTarget: false);
-        _ = back;
+        Ui.Image(panel, ButtonBack, raycastTarget: false);
         Icon("GoldenHammerIcon", panel.Transform, new Vector2(0, 0.5f), 36, new Vector2(Px(24), 0), CoinGold, HudIcons.Hammer, round: false);
         var time = Label("GoldenHammerTime", panel.Transform, new Vector2(0, 0.5f), new Vector2(Px(50), 0), 28, TextAnchor.MiddleLeft, CoinGold);
         time.Value = "";

@@ -52,12 +52,11 @@ public static class CharacterModel
         var body = Shapes.Node(CharacterClips.Body, model.Transform, Vector3.Zero);
         var torsoColor = role switch { CharacterRole.Worker => CharacterLook.WorkerOrange, CharacterRole.Customer => CharacterLook.CustomerGreen, _ => CharacterLook.Gold };
         var torso = Shapes.Box("Torso", body.Transform, new Vector3(0, 1.21f, 0), new Vector3(0.56f, 0.62f, 0.34f), torsoColor);
-        var head = Shapes.Sphere("Head", body.Transform, new Vector3(0, 1.68f, 0), 0.23f, CharacterLook.Skin);
+        Shapes.Sphere("Head", body.Transform, new Vector3(0, 1.68f, 0), 0.23f, CharacterLook.Skin);
         Shapes.Box("Visor", body.Transform, new Vector3(0, 1.7f, 0.19f), new Vector3(0.32f, 0.09f, 0.1f), CharacterLook.Visor);
 
-        var armL = Limb(CharacterClips.ArmL, body.Transform, new Vector3(-ShoulderX, ShoulderY, 0), new Vector3(0.15f, ArmLength, 0.15f), CharacterLook.Skin);
+        Limb(CharacterClips.ArmL, body.Transform, new Vector3(-ShoulderX, ShoulderY, 0), new Vector3(0.15f, ArmLength, 0.15f), CharacterLook.Skin);
         var armR = Limb(CharacterClips.ArmR, body.Transform, new Vector3(ShoulderX, ShoulderY, 0), new Vector3(0.15f, ArmLength, 0.15f), CharacterLook.Skin);
-        _ = armL;
         foreach (var (name, x) in new[] { (CharacterClips.LegL, -HipX), (CharacterClips.LegR, HipX) })
         {
             var leg = Limb(name, body.Transform, new Vector3(x, HipY, 0), new Vector3(0.2f, LegLength, 0.2f), CharacterLook.Navy);
@@ -131,10 +130,8 @@ public static class CharacterModel
             skin._default = CharacterLook.Default;
             skin._gold = CharacterLook.Gold;
             root.AddComponent<PlayerAccsessor>();
-            var powerUpScene = root.AddComponent<CharacterPowerUp>();
-            _ = powerUpScene;
+            root.AddComponent<CharacterPowerUp>();
         }
-        _ = head;
         return root;
     }
 

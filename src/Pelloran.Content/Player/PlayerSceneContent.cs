@@ -33,7 +33,6 @@ public static class PlayerSceneContent
     /// <param name="standInGround">False where the world map is the ground.</param>
     public static CharacterNavigator Build(Scene scene, Vector3? start = null, bool standInGround = true)
     {
-        _ = scene;
         VehicleTemplates.RegisterCars();
         var startAt = start ?? Vector3.Zero;
 
@@ -42,8 +41,7 @@ public static class PlayerSceneContent
         var player = EngineObject.Instantiate(PlayerTemplates.Player, startAt, Quaternion.Identity);
         var navigator = player.GetComponent<CharacterNavigator>()!;
 
-        var (playerCamera, _) = BuildCameras(navigator, startAt);
-        _ = playerCamera;
+        BuildCameras(navigator, startAt);
 
         var controllerObject = new GameObject("PlayerController");
         var controller = controllerObject.AddComponent<PlayerController>();
@@ -56,7 +54,7 @@ public static class PlayerSceneContent
         return navigator;
     }
 
-    private static (PlayerCamera, PlayerVcam) BuildCameras(CharacterNavigator player, Vector3 start)
+    private static void BuildCameras(CharacterNavigator player, Vector3 start)
     {
         var mainObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var main = mainObject.AddComponent<Camera>();
@@ -89,7 +87,6 @@ public static class PlayerSceneContent
         pc._main = main;
         pc._ui = ui;
         pc._vcamSet = new PlayerCamera.VirtualCameraSet { Default = def, Bridge = bridge, RewardZoom = reward, BridgeZoom = bridgeZoom };
-        return (pc, follow);
     }
 
     private static VirtualCamera Vcam(string name, Transform rig, Vector3 local, float pitch, bool active, float yaw = 0f)

@@ -211,4 +211,20 @@ public sealed class CharacterNavigatorTests : IDisposable
 
         Assert.Equal("+1", player.ScrapCounter!.CurrentCounter!.GetComponentInChildren<Pelloran.Engine.UI.Text>(true)!.Value);
     }
+
+    [Fact]
+    public void A_new_app_load_forgets_the_player_and_the_billboards()
+    {
+        SpawnPlayer();
+        Assert.NotNull(PlayerAccsessor.Player);
+        var heard = 0;
+        BillboardEvent.OnUpdateCamera += _ => heard++;
+
+        _world.Game.Restart();
+
+        Assert.Null(PlayerAccsessor.Player);
+        _world.Shipped();
+        _world.Step(2);
+        Assert.Equal(0, heard);
+    }
 }

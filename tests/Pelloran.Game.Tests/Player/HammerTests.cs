@@ -180,8 +180,6 @@ public sealed class HammerTests : IDisposable
     [Fact]
     public void A_head_entering_an_object_with_both_detectors_hits_the_normal_group_first()
     {
-        CharacterNavigator? player = null;
-        var order = new List<string>();
         _world.Field(() =>
         {
             var go = new GameObject("Both");
@@ -193,7 +191,7 @@ public sealed class HammerTests : IDisposable
             go.AddComponent<HammerAreaDetector>()._scrapGroup = group;
             var reward = go.AddComponent<RewardScrapGroup>();
             go.AddComponent<RewardHammerAreaDetector>()._scrapGroup = reward;
-            player = PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
+            PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
         });
         _world.StepSeconds(2);
 
@@ -201,7 +199,6 @@ public sealed class HammerTests : IDisposable
         Assert.NotEmpty(hits);
         Assert.Contains("Both: hammer hit", hits[0]);
         Assert.Contains("reward hammer hit", hits[1]);
-        _ = player;
     }
 
     [Theory]

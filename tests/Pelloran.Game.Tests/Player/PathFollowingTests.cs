@@ -60,8 +60,7 @@ public sealed class PathFollowingTests : IDisposable
     public void Waypoints_are_walked_in_order_and_the_walk_turns_the_model_toward_each()
     {
         var worker = Worker(Vector3.Zero);
-        Transform[] points = [];
-        points = [Waypoint(new Vector3(5, 0, 0)), Waypoint(new Vector3(5, 0, 5))];
+        Transform[] points = [Waypoint(new Vector3(5, 0, 0)), Waypoint(new Vector3(5, 0, 5))];
         var destinations = new List<Vector3>();
 
         worker.Navigate(points);

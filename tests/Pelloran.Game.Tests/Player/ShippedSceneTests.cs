@@ -45,7 +45,6 @@ public sealed class ShippedSceneTests : IDisposable
         var player = _world.Shipped();
         _world.Step(2);
         var start = player.Transform.Position;
-        var screenStart = PlayerCamera.Main!.WorldToScreenPoint(start);
 
         Drag(new Vector2(px, py), 0.5);
 
@@ -60,26 +59,33 @@ public sealed class ShippedSceneTests : IDisposable
         var onScreen = new Vector2(playerNow.X - startNow.X, playerNow.Y - startNow.Y);
         Assert.True(Vector2.Dot(Vector2.Normalize(onScreen), Vector2.Normalize(new Vector2(px, py))) > 0.9f, $"moved {onScreen} on screen");
         Assert.True(player.AnimationPlayer.IsPlaying(player.Clips.Idle));
-        _ = screenStart;
     }
 
-    public static TheoryData<float, float, double> EdgeDrags => new()
+    public static TheoryData<float, float, double, bool> EdgeDrags => new()
     {
-        { 0, 100, 1 / 60.0 },
-        { 100, 0, 1 / 60.0 },
-        { 0, -100, 1 / 60.0 },
-        { -100, 0, 1 / 60.0 },
-        { 100, 100, 1 / 60.0 },
-        { 100, 0, 0.1 },
-        { 100, 8, 0.1 },
+        { 0, 100, 1 / 60.0, false },
+        { 100, 0, 1 / 60.0, false },
+        { 0, -100, 1 / 60.0, false },
+        { -100, 0, 1 / 60.0, false },
+        { 100, 100, 1 / 60.0, false },
+        { 100, 0, 0.1, false },
+        { 100, 8, 0.1, false },
+        // Riding at 0.1 s frames a step is 1.2, the longest a step gets.
+        { 100, 0, 0.1, true },
+        { 100, 8, 0.1, true },
     };
 
     [Theory]
     [MemberData(nameof(EdgeDrags))]
-    public void Long_drags_keep_the_player_on_walkable_ground_and_out_of_the_pile(float px, float py, double frame)
+    public void Long_drags_keep_the_player_on_walkable_ground_and_out_of_the_pile(float px, float py, double frame, bool ride)
     {
         var player = _world.Shipped();
         _world.Step(2);
+        if (ride)
+        {
+            player.SetVehicle(new Pelloran.Core.CarData { CarType = Pelloran.Core.CarType.MortorCycle });
+            player.GetInVehicle();
+        }
         ((TestFrameClock)_world.Host.Clock).Delta = frame;
         var grid = NavWorld.Get().Grid;
         var pileMin = PlayerSceneContent.PilePosition - new Vector3(PlayerSceneContent.PileSize / 2, 0, PlayerSceneContent.PileSize / 2);
