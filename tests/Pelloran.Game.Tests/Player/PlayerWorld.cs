@@ -15,13 +15,15 @@ public sealed class PlayerWorld : IDisposable
     public const float FieldSize = 40f;
 
     /// <param name="remote">Remote switches the publisher stand-in hands out, when given.</param>
-    public PlayerWorld(Dictionary<string, object?>? remote = null)
+    /// <param name="interval">The publisher stand-in's minimum seconds between ad breaks, when given.</param>
+    public PlayerWorld(Dictionary<string, object?>? remote = null, float? interval = null)
     {
         Game = remote is null ? new GameTestHost() : new GameTestHost(services: o =>
         {
             o.Publisher.RemoteConfig = remote;
             o.Publisher.InitDelay = 0;
             o.Publisher.AdServiceInitDelay = 0;
+            if (interval is { } seconds) o.Publisher.MinInterstitialInterval = seconds;
         });
         Pointer = new DragPointer(Game.Host.InputSource);
         Game.Host.InputSource = Pointer;

@@ -137,4 +137,23 @@ public sealed class WalkingAdBreakTests : IDisposable
         Assert.False(player.CancelControl);
         Assert.False(DialogController.Reservated);
     }
+
+    [Fact]
+    public void The_mini_game_check_can_pass_while_a_dialog_is_reserved_and_the_break_then_calls_back_at_once()
+    {
+        using var world = new PlayerWorld(new() { ["GoldenScrapReward"] = 1L, ["InterStartLevel"] = 1L }, interval: 1);
+        CharacterNavigator? player = null;
+        world.Field(() => player = PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero));
+        world.StepSeconds(2);
+        DialogController.Reservated = true;
+        var called = false;
+
+        Assert.True(player!.CheckInterstitialTimingForMiniGame());
+        Assert.False(player.CheckInterstitialTiming());
+        player.StartInterstitial(() => called = true);
+
+        Assert.True(called);
+        Assert.False(player.CancelControl);
+        Assert.False(player.MoveStop);
+    }
 }
