@@ -35,9 +35,6 @@ public sealed partial class AppDebugOptions
 
         // ---- stored values ----
 
-        public CityType CityType { get; set; } = CityType.City001;
-        public int IslandNumber { get; set; } = 1;
-
         [DebugOption(ChestBox, 10), DebugRange(0, 23)] public int CBHour { get; set; }
         [DebugOption(ChestBox, 11), DebugRange(0, 59)] public int CBMinutes { get; set; }
         [DebugOption(DailyTask, 10), DebugRange(0, 23)] public int DTHour { get; set; }

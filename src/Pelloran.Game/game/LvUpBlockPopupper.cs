@@ -36,6 +36,14 @@ public sealed class LvUpBlockPopupper : Behaviour
         if (Block2DPool == _block2D) Block2DPool = null;
     }
 
+    // A pool from an earlier boot holds blocks of a world that is gone.
+    [OnAppLoad(AppLoadPhase.Reset)]
+    public static void ResetStatics()
+    {
+        Block3DPool = null;
+        Block2DPool = null;
+    }
+
     /// <summary>Starts the show for a block at a world position and returns at once.</summary>
     public static void Pop(Vector3 blockWorldPosition) => PopAsync(blockWorldPosition).Forget();
 

@@ -1,6 +1,10 @@
 using Pelloran.City;
 using Pelloran.Core;
+using System.Numerics;
 using Pelloran.Engine;
+using Pelloran.Engine.UI;
+using Pelloran.Game.Tests.Core;
+using Pelloran.Player;
 using Pelloran.Services;
 using static Pelloran.Game.Tests.CityMap.MapFixture;
 
@@ -155,5 +159,89 @@ public class ReleaseTests : IDisposable
         _map.ForceUnlock(2, 1);
         _map.StepSeconds(1.5);
         Assert.Equal((1, 1), (heard, _reviews));
+    }
+    [Fact]
+    public void The_release_step_pops_the_level_up_block_at_the_cell()
+    {
+        GameObject? cube = null;
+        _map.Load(Layout(Strip), extra: (_, _) =>
+        {
+            cube = new GameObject("LvUpBlock");
+            var popupper = new GameObject("LvUpBlockPopupper").AddComponent<LvUpBlockPopupper>();
+            popupper._block3D = new LvUpBlockPopupper.Block3D { _blocks = new[] { cube } };
+            popupper._block2D = new LvUpBlockPopupper.Block2D();
+        });
+        _map.Step();
+        Assert.False(cube!.ActiveSelf);
+        var block = _map.Block(2, 1);
+        _map.PlayerData.Coin = 10;
+        _map.Stand(2, 1);
+        _map.RunUntil(() => block.Unlocking);
+        Assert.True(cube.ActiveSelf);
+        Assert.Equal(new[] { true }, LvUpBlockPopupper.Block3DPool!.Books);
+        // It hops up from the cell's centre, not from wherever the pool left it.
+        var p = cube.Transform.Position;
+        Assert.InRange(p.X, 20f, 20.2f);
+        Assert.InRange(p.Z, 9.8f, 10f);
+        Assert.InRange(p.Y, 3f, 3.5f);
+    }
+}
+
+/// <summary>What follows the 1 s release when the remote switch allows an ad break after an unlock.</summary>
+public sealed class ReleaseAdBreakTests
+{
+    private static MapFixture Rig(int interUnblock) => new(new GameTestHost(services: o =>
+    {
+        o.Analytics.WorkerThread = false;
+        o.Publisher.InitDelay = 0;
+        o.Publisher.AdServiceInitDelay = 0;
+        // Breaks due at once: on, from level 1, no minimum gap.
+        o.Publisher.RemoteConfig = new() { ["GoldenScrapReward"] = 1L, ["InterStartLevel"] = 1L, ["InterUnblock"] = (long)interUnblock };
+        o.Publisher.MinInterstitialInterval = 0;
+    }));
+
+    private const string Offer = Pelloran.Content.InterstitialDialogTemplate.Name + "/Root/Reward";
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_unlock_is_heard_with_the_open_block_unless_an_ad_break_comes_first(int interUnblock)
+    {
+        using var map = Rig(interUnblock);
+        map.Load(Layout(new[] { Row(2, 0, BlockLockType.Unlock), Row(2, 1, cost: 1) }), before: _ =>
+        {
+            var slots = new DialogSettings?[DialogController.SlotCount];
+            Pelloran.Content.ServiceDialogs.Fill(slots);
+            new GameObject("DialogController").AddComponent<DialogController>().SetSettings(slots);
+        });
+        map.Step(3);
+        Assert.Equal(interUnblock, RemoteConfigManager.RemoteData().InterUnblock);
+        var block = map.Block(2, 1);
+        var heardAt = new List<int>();
+        block.OnUnlocked += () => heardAt.Add(Time.FrameCount);
+
+        map.ForceUnlock(2, 1);
+        map.RunUntil(() => block.LockType == BlockLockType.Unlock);
+        var openedAt = Time.FrameCount;
+        if (interUnblock == 0)
+        {
+            Assert.Equal(new[] { openedAt }, heardAt);
+            map.StepSeconds(1);
+            Assert.False(DialogController.Reservated);
+            Assert.False(map.Player!.CancelControl);
+            Assert.Single(heardAt);
+            return;
+        }
+
+        // The break holds the unlock back until the player has answered it.
+        map.Step(2);
+        Assert.Empty(heardAt);
+        Assert.True(UiSystem.Get().Find(Offer) is { ActiveInHierarchy: true });
+        Assert.True(map.Player!.CancelControl);
+        map.Game.Click(Offer + "/NoThanks");
+        map.RunUntil(() => heardAt.Count > 0);
+        map.StepSeconds(1);
+        Assert.Single(heardAt);
+        Assert.False(map.Player.CancelControl);
     }
 }

@@ -53,6 +53,14 @@ public class AppDebugOptionsTests : IDisposable
         ["2. Debug/ResetScrap"] = new(_ => DataStore.PlayerData.Scrap = 900, t => t.Saved(p => p.Scrap, 0)),
         ["2. Debug/GoldenHammerDrop"] = new(null, t => { Assert.True(DataStore.Debug.GoldenHammerDrop); Assert.False(t.Game.Save.HasKey("DebugData")); }),
         ["2. Debug/GoldenItemDrop"] = new(null, t => { Assert.True(DataStore.Debug.GoldenItemDrop); Assert.False(t.Game.Save.HasKey("DebugData")); }),
+        ["3. Island Unlock/Unlock"] = new(null, t =>
+        {
+            // The default names island 1: its 18 locks open unpaid, island 0's stay as they are.
+            var saved = t.Game.Save.Load("PlayerData", new PlayerData());
+            Assert.Equal(18, saved.Locks.Count(l => l.ID.StartsWith("City001_1_", StringComparison.Ordinal) && l.Cost == 0));
+            Assert.DoesNotContain(saved.Locks, l => l.ID.StartsWith("City001_0_", StringComparison.Ordinal));
+            Assert.Equal(18, DataStore.PlayerData.LvCount);
+        }),
         ["4. Data/ResetAll"] = new(t =>
         {
             DataStore.PlayerData.Coin = 900;
@@ -158,7 +166,8 @@ public class AppDebugOptionsTests : IDisposable
         var console = Boot();
         var c = Cases[path];
         c.Arrange?.Invoke(this);
-        console.Invoke(path);
+        // As the panel does: on the loop, so a release the action starts resumes there.
+        Game.InLoop(() => { console.Invoke(path); return 0; });
         Game.Step(2);
         c.Check(this);
     }
@@ -169,7 +178,9 @@ public class AppDebugOptionsTests : IDisposable
         var console = Boot();
         var actions = console.Options.Where(o => o.Kind == DebugOptionKind.Action).Select(o => o.Path).Order(StringComparer.Ordinal);
         Assert.Equal(Cases.Keys.Order(StringComparer.Ordinal), actions);
-        Assert.DoesNotContain(console.Options, o => o.Group == AppDebugOptions.DebugOptions.IslandUnlock || o.Name == "ResetHammerTime");
+        Assert.DoesNotContain(console.Options, o => o.Name == "ResetHammerTime");
+        var island = console.Options.Where(o => o.Group == AppDebugOptions.DebugOptions.IslandUnlock).Select(o => (o.Name, o.Kind)).ToArray();
+        Assert.Equal(new[] { ("CityType", DebugOptionKind.Value), ("IslandNumber", DebugOptionKind.Value), ("Unlock", DebugOptionKind.Action) }, island);
     }
 
     [Fact]
