@@ -124,22 +124,8 @@ public static class PlayerSceneContent
             block._y = y;
         }
 
-        var pile = new GameObject("PlaceholderPile", ground.Transform);
-        pile.Transform.Position = PilePosition;
-        Shapes.Box("PileMesh", pile.Transform, new Vector3(0, PileSize / 2, 0), new Vector3(PileSize), PileColor);
-        var obstacle = pile.AddComponent<NavObstacle>();
-        obstacle.Center = new Vector3(0, PileSize / 2, 0);
-        obstacle.Size = new Vector3(PileSize);
-
-        var area = new GameObject("PileHitArea", ground.Transform);
-        area.Transform.Position = HitAreaCentre;
-        var box = area.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = HitAreaSize;
-        var group = area.AddComponent<ScrapGroup>();
-        group._area = box;
-        var detector = area.AddComponent<HammerAreaDetector>();
-        detector._scrapGroup = group;
+        // A yard on the east plate, open from the start, its middle pile at the pile position.
+        Scrap.ScrapSceneContent.StandInYard(ground.Transform, PilePosition);
     }
 
     // Pool blocks come from templates, so a pool can copy its first block when every one is in use.

@@ -5,7 +5,8 @@ namespace Pelloran.Meta;
 /// <summary>Opens the shop dialog; until the shop arrives it logs the request and completes.</summary>
 public static class ShopDialogController
 {
-    public static bool IsShowing => false;
+    /// <summary>Whether the shop dialog is open; the dialog sets it while it shows.</summary>
+    public static bool IsShowing { get; internal set; }
 
     public static Task Show(Shop.DialogKind kind)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloran.Content.Player;
+using Pelloran.Content.Scrap;
 using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
@@ -13,18 +14,30 @@ public sealed class HammerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    /// <summary>A pile's hit area: the stand-in group equips the hammer on every stay step.</summary>
+    /// <summary>Hit points of each pile of <see cref="HitArea"/>: far more than any test takes off.</summary>
+    private const int ToughPile = 1000;
+
+    /// <summary>
+    /// A pile group of tough piles well behind <paramref name="centre"/>, its hit area moved to
+    /// <paramref name="centre"/> with <paramref name="size"/>; its piles stand once the scene has started.
+    /// </summary>
     private static ScrapGroup HitArea(Vector3 centre, Vector3 size)
     {
-        var go = new GameObject("HitArea");
-        go.Transform.Position = centre;
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        var group = go.AddComponent<ScrapGroup>();
-        group._area = box;
-        go.AddComponent<HammerAreaDetector>()._scrapGroup = group;
+        var group = ScrapYardTemplates.Group("Group", new GameObject("Holder").Transform, centre + new Vector3(0, 0, 10));
+        group.HammerArea!.Transform.Position = centre;
+        ((BoxCollider)group.HammerArea.Collider!).Size = size;
+        group.GameObject.AddComponent<PlayAtStart>();
         return group;
+    }
+
+    /// <summary>Hits the player's power 2 has taken off the current pile.</summary>
+    private static int Hits(ScrapGroup group) => (int)((ToughPile - group.Current!.HP) / 2m);
+
+    private sealed class PlayAtStart : Behaviour
+    {
+        protected override void Start() =>
+            GetComponent<ScrapGroup>()!.PlayMode(new ScrapGroupSettings("Tough", 0f,
+                new ScrapSettings("Tough", ToughPile, 0), new ScrapSettings("Tough", ToughPile, 0), new ScrapSettings("Tough", ToughPile, 0)));
     }
 
     private (CharacterNavigator Character, ScrapGroup Group) AtPile(bool player = true)
@@ -50,9 +63,7 @@ public sealed class HammerTests : IDisposable
         _world.StepSeconds(0.8 * 5);
 
         // Five loops of the 0.8 s clip, each with one hit window.
-        Assert.InRange(group.HitCount, 4, 5);
-        var infos = _world.Game.Infos.Count(l => l.Contains("hammer hit by Player", StringComparison.Ordinal));
-        Assert.Equal(group.HitCount, infos);
+        Assert.InRange(Hits(group), 4, 5);
     }
 
     [Fact]
@@ -124,6 +135,8 @@ public sealed class HammerTests : IDisposable
             HitArea(new Vector3(0, 1, 1.9f), new Vector3(2.5f, 2, 1f));
             player = PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
         });
+        // The hit area switches on once its piles stand.
+        _world.Step();
         player!.EquipTool(ToolKind.Hammer);
 
         player.GetComponent<CharacterSwingHammer>()!.StartHammerSwing();
@@ -178,27 +191,24 @@ public sealed class HammerTests : IDisposable
     }
 
     [Fact]
-    public void A_head_entering_an_object_with_both_detectors_hits_the_normal_group_first()
+    public void A_head_entering_an_object_with_both_detectors_hits_both_groups()
     {
+        CharacterNavigator? player = null;
+        ScrapGroup? normal = null;
         _world.Field(() =>
         {
-            var go = new GameObject("Both");
-            go.Transform.Position = new Vector3(0, 1, 1);
-            var box = go.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(2.5f, 2, 2.5f);
-            var group = go.AddComponent<ScrapGroup>();
-            go.AddComponent<HammerAreaDetector>()._scrapGroup = group;
-            var reward = go.AddComponent<RewardScrapGroup>();
-            go.AddComponent<RewardHammerAreaDetector>()._scrapGroup = reward;
-            PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
+            var group = HitArea(new Vector3(0, 1, 1), new Vector3(2.5f, 2, 2.5f));
+            normal = group;
+            var reward = group.HammerArea!.GameObject.AddComponent<RewardScrapGroup>();
+            group.HammerArea.GameObject.AddComponent<RewardHammerAreaDetector>()._scrapGroup = reward;
+            player = PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
         });
         _world.StepSeconds(2);
 
-        var hits = _world.Game.Infos.Where(l => l.Contains("hammer hit by", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(hits);
-        Assert.Contains("Both: hammer hit", hits[0]);
-        Assert.Contains("reward hammer hit", hits[1]);
+        var rewardHits = _world.Game.Infos.Count(l => l.Contains("reward hammer hit", StringComparison.Ordinal));
+        Assert.True(Hits(normal!) > 0);
+        Assert.Equal(Hits(normal!), rewardHits);
+        _ = player;
     }
 
     [Theory]

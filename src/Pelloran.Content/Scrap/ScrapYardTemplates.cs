@@ -1,0 +1,136 @@
+using System.Numerics;
+using Pelloran.Content.Player;
+using Pelloran.Engine;
+using Pelloran.Scrap;
+using ScrapPile = Pelloran.Scrap.Scrap;
+
+namespace Pelloran.Content.Scrap;
+
+/// <summary>Piles, pile groups and yards built from boxes. A yard faces -z, the way the camera looks at it.</summary>
+public static class ScrapYardTemplates
+{
+    public static readonly Color RustDark = new(0.5f, 0.26f, 0.14f);
+    public static readonly Color RustLight = new(0.7f, 0.4f, 0.22f);
+    public static readonly Color Floor = new(0.42f, 0.4f, 0.37f);
+    public static readonly Color Panel = new(0.5f, 0.48f, 0.44f);
+
+    /// <summary>Distance between the piles of a group, centre to centre.</summary>
+    public const float PileSpacing = 2.5f;
+
+    /// <summary>
+    /// The hit area covers the row of piles, where the hammer lands, and reaches 2.3 into the walkway in
+    /// front of them, where the player stands to swing.
+    /// </summary>
+    public static readonly Vector3 HammerAreaSize = new(8f, 2f, 3.5f);
+    public static readonly Vector3 HammerAreaCentre = new(0f, 1f, 0.6f - 3.5f / 2);
+
+    public static readonly Vector3 PunchScale = new(0.15f);
+    public const float PunchDuration = 0.25f;
+
+    public const float GroundSize = 9f;
+    public const float PanelSize = 3f;
+
+    /// <summary>A 1.6 × 1.2 rust heap: a box on top of two boxes side by side, each with its own obstacle.</summary>
+    public static ScrapPile Pile(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = Shapes.Node(name, parent, localPosition);
+        var root = Shapes.Node("Root", go.Transform, Vector3.Zero);
+        var pile = go.AddComponent<ScrapPile>();
+        var parts = new[]
+        {
+            (Name: "Top", At: new Vector3(0f, 0.85f, 0f), Size: new Vector3(0.9f, 0.5f, 0.9f), Color: RustLight),
+            (Name: "Left", At: new Vector3(-0.4f, 0.3f, 0f), Size: new Vector3(0.8f, 0.6f, 1.2f), Color: RustDark),
+            (Name: "Right", At: new Vector3(0.4f, 0.3f, 0f), Size: new Vector3(0.8f, 0.6f, 1.2f), Color: RustDark),
+        };
+        pile._parts = new GameObject?[parts.Length];
+        pile._obstacles = new NavObstacle?[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = Shapes.Box(parts[i].Name, root.Transform, parts[i].At, parts[i].Size, parts[i].Color).GameObject;
+            pile._parts[i] = part;
+            // The obstacle sits beside the part, not on it: the part is scaled and the obstacle is sized in world units.
+            var obstacleObject = Shapes.Node(parts[i].Name + "Obstacle", root.Transform, parts[i].At);
+            var obstacle = obstacleObject.AddComponent<NavObstacle>();
+            obstacle.Size = parts[i].Size;
+            pile._obstacles[i] = obstacle;
+        }
+        pile._root = root;
+        pile._effectRoot = Shapes.Node("EffectRoot", go.Transform, new Vector3(0, 0.8f, 0)).Transform;
+        pile._hammerHitEffect = ScrapEffects.HitSparks;
+        pile._explosionEffect = ScrapEffects.ExplosionChunks;
+        return pile;
+    }
+
+    /// <summary>Three piles 2.5 apart with their hit area in front.</summary>
+    public static ScrapGroup Group(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = Shapes.Node(name, parent, localPosition);
+        var group = go.AddComponent<ScrapGroup>();
+        var piles = new ScrapPile?[3];
+        for (var i = 0; i < piles.Length; i++)
+            piles[i] = Pile($"Scrap{i + 1}", go.Transform, new Vector3((i - 1) * PileSpacing, 0, 0));
+        group._scraps = piles;
+        group._punch = new ScrapGroup.PunchAnimator(
+            Array.ConvertAll(piles, p => (Transform?)p!.Transform), PunchScale, PunchDuration);
+        group._spawnEffect = ScrapEffects.SpawnDust;
+        group._effectRoot = go.Transform;
+        group._itemDrop = true;
+
+        var area = Shapes.Node("HammerArea", go.Transform, HammerAreaCentre);
+        var box = area.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = HammerAreaSize;
+        var detector = area.AddComponent<HammerAreaDetector>();
+        detector._group = group;
+        detector._collider = box;
+        group._hammerArea = detector;
+        return group;
+    }
+
+    /// <summary>Where a yard's only group stands: its piles and walkway together centred on the ground.</summary>
+    public const float LoneGroupZ = 1.2f;
+
+    /// <summary>Depth a group takes with the walkway of its hit area; groups of a yard sit this far apart.</summary>
+    public const float GroupDepth = 4.8f;
+
+    /// <summary>A yard: its ground and one group per settings entry, one behind the other.</summary>
+    public static ScrapYardController Yard(string name, Transform? parent, Vector3 position, params ScrapGroupSettings?[] groups)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        return Fill(go.AddComponent<ScrapYardController>(), groups);
+    }
+
+    /// <summary>Builds a yard's ground and groups under its object.</summary>
+    public static ScrapYardController Fill(ScrapYardController yard, params ScrapGroupSettings?[] groups)
+    {
+        yard._groundPannel = Ground(yard.Transform);
+        yard._scrapGroups = new ScrapGroup?[groups.Length];
+        var firstZ = LoneGroupZ + (groups.Length - 1) * 1.2f;
+        for (var i = 0; i < groups.Length; i++)
+            yard._scrapGroups[i] = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth));
+        yard._scrapGroupSettings = groups.ToArray();
+        return yard;
+    }
+
+    /// <summary>The 9 × 9 floor and three rows of three panels; the middle row is turned a quarter.</summary>
+    public static ScrapYardController.GroundPannel Ground(Transform parent)
+    {
+        var ground = new ScrapYardController.GroundPannel();
+        var node = Shapes.Node("GroundPannel", parent, Vector3.Zero);
+        ground._ground = Shapes.Box("Ground", node.Transform, new Vector3(0, 0.05f, 0), new Vector3(GroundSize, 0.1f, GroundSize), Floor).GameObject;
+        for (var row = 0; row < 3; row++)
+        {
+            var panels = new GameObject?[3];
+            for (var i = 0; i < 3; i++)
+            {
+                var at = new Vector3((i - 1) * PanelSize, 0.05f, (1 - row) * PanelSize);
+                var panel = Shapes.Box($"Panel{row + 1:00}_{i + 1}", node.Transform, at, new Vector3(PanelSize, 0.1f, PanelSize), Panel).GameObject;
+                if (row == 1) panel.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+                panels[i] = panel;
+            }
+            ground.SetRow(row, panels);
+        }
+        return ground;
+    }
+}
