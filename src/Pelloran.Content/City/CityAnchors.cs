@@ -14,7 +14,7 @@ public static class CityAnchors
     public static Quaternion PlayerSpawnRotation => Quaternion.Identity;
 
     /// <summary>Arrow-tutorial targets, by step: buyer, yard A, buyer, storage, tire tree.</summary>
-    public static readonly (int X, int Y)[] ArrowTargets = { (3, 0), (1, 0), (3, 0), (1, 1), (3, 1) };
+    public static readonly (int X, int Y)[] ArrowTargets = { (3, 0), (1, 0), (3, 0), (0, 1), (3, 1) };
 
     public static readonly IReadOnlyList<MapAnchor> City001 = new MapAnchor[]
     {
@@ -36,8 +36,9 @@ public static class CityAnchors
         new(AnchorKind.DailySpin, 1, 2),
         new(AnchorKind.DailyTask, 3, 2),
         new(AnchorKind.ShopStand, 4, 2),
-        new(AnchorKind.ScrapYard, 0, 1, "B"),
-        new(AnchorKind.Storage, 1, 1, "c1_storage_001"),
+        new(AnchorKind.Storage, 0, 1, "c1_storage_001"),
+        // Yard B sits on a lock that opens from the start cells, so the first sale pays for it.
+        new(AnchorKind.ScrapYard, 1, 1, "B"),
         new(AnchorKind.TireTree, 3, 1),
         new(AnchorKind.ScrapYard, 1, 0, "A"),
         new(AnchorKind.Sign, 2, 0),

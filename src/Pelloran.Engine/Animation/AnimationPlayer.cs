@@ -69,8 +69,11 @@ public sealed class AnimationPlayer : Behaviour
         if (!IsActiveAndEnabled) return;
         foreach (var layer in _layers)
         {
-            foreach (var s in layer.States)
+            // By index: an event receiver may clear the layer's states while they are stepped.
+            var states = layer.States;
+            for (var i = 0; i < states.Count; i++)
             {
+                var s = states[i];
                 if (s.Stopped) continue;
                 // Weights move linearly toward their targets.
                 if (s.Weight != s.TargetWeight)
