@@ -118,22 +118,32 @@ public static class BlockTemplate
     private static GameObject Road(RoadType type, Transform parent)
     {
         var road = Empty("Road_" + type, parent);
-        Box("Centre", road.Transform, new Vector3(0, 0.02f, 0), new Vector3(4, 0.04f, 4), Asphalt);
         var (up, down, left, right) = Arms(type);
+        if (type is >= RoadType.StopUpper and <= RoadType.StopRight)
+        {
+            // A dead end: asphalt from the open edge to a barrier just past the centre, so the road visibly
+            // ends there and a player standing at the centre is in front of the barrier, not inside it.
+            var open = up ? Vector3.UnitZ : down ? -Vector3.UnitZ : left ? -Vector3.UnitX : Vector3.UnitX;
+            var alongX = open.X != 0;
+            var length = 5f + StopOvershoot;
+            var centre = open * (5f - length / 2f);
+            Box("Stub", road.Transform, centre + new Vector3(0, 0.02f, 0), alongX ? new Vector3(length, 0.04f, 4) : new Vector3(4, 0.04f, length), Asphalt);
+            var bar = Empty("Barrier", road.Transform, -open * StopOvershoot + new Vector3(0, 0.5f, 0));
+            if (alongX) bar.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
+            for (var i = 0; i < 4; i++)
+                Box("Stripe", bar.Transform, new Vector3(-1.5f + i, 0, 0), new Vector3(1, 0.4f, 0.3f), i % 2 == 0 ? new Color(0.85f, 0.15f, 0.15f) : Color.White);
+            return road;
+        }
+        Box("Centre", road.Transform, new Vector3(0, 0.02f, 0), new Vector3(4, 0.04f, 4), Asphalt);
         if (up) Box("Up", road.Transform, new Vector3(0, 0.02f, 3.5f), new Vector3(4, 0.04f, 3), Asphalt);
         if (down) Box("Down", road.Transform, new Vector3(0, 0.02f, -3.5f), new Vector3(4, 0.04f, 3), Asphalt);
         if (left) Box("Left", road.Transform, new Vector3(-3.5f, 0.02f, 0), new Vector3(3, 0.04f, 4), Asphalt);
         if (right) Box("Right", road.Transform, new Vector3(3.5f, 0.02f, 0), new Vector3(3, 0.04f, 4), Asphalt);
-        if (type is >= RoadType.StopUpper and <= RoadType.StopRight)
-        {
-            var alongX = type is RoadType.StopLeft or RoadType.StopRight;
-            var bar = Empty("Barrier", road.Transform, new Vector3(0, 0.5f, 0));
-            if (alongX) bar.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
-            for (var i = 0; i < 4; i++)
-                Box("Stripe", bar.Transform, new Vector3(-1.5f + i, 0, 0), new Vector3(1, 0.4f, 0.3f), i % 2 == 0 ? new Color(0.85f, 0.15f, 0.15f) : Color.White);
-        }
         return road;
     }
+
+    /// <summary>How far past the centre a dead end's barrier stands, on its closed side.</summary>
+    public const float StopOvershoot = 0.6f;
 
     /// <summary>Which edges a road piece reaches: up is +y (+z), left is −x.</summary>
     public static (bool Up, bool Down, bool Left, bool Right) Arms(RoadType type) => type switch

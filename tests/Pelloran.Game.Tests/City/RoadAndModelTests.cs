@@ -118,3 +118,37 @@ public class RoadAndModelTests : IDisposable
         Assert.Equal((0, 1), (rows[1].BlockPlace.X, rows[1].BlockPlace.Y));
     }
 }
+
+public sealed class DeadEndRoadTests : IDisposable
+{
+    private readonly MapFixture _map = new();
+
+    public void Dispose() => _map.Dispose();
+
+    // Glyph, and the edge its road comes from (x, z).
+    public static TheoryData<string, int, int> DeadEnds() => new()
+    {
+        { "┯", 0, -1 }, { "┷", 0, 1 }, { "┠", 1, 0 }, { "┨", -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeadEnds))]
+    public void A_dead_end_runs_from_its_edge_to_a_barrier_just_behind_the_centre(string glyph, int ox, int oz)
+    {
+        _map.Load(MapFixture.Layout(new[] { MapFixture.Row(2, 2, BlockLockType.Unlock, road: glyph) }), withPlayer: false);
+        _map.Step();
+        var block = _map.Block(2, 2);
+        var road = block.GetComponentsInChildren<Transform>().Select(t => t.GameObject)
+            .Single(g => g.ActiveInHierarchy && g.Name == "Road_" + RoadModelSetter.GetIndex(glyph));
+        var open = new Vector3(ox, 0, oz);
+        var centre = block.Transform.Position;
+        var stub = road.Transform.Find("Stub")!;
+        var along = Vector3.Dot(stub.Position - centre, open);
+        var half = Vector3.Dot(stub.LossyScale, Vector3.Abs(open)) / 2;
+        // Asphalt from the open edge (5 units out) back past the centre, where the spawn stands.
+        Assert.Equal(5f, along + half, 3);
+        Assert.InRange(along - half, -1f, -0.1f);
+        var barrier = Vector3.Dot(road.Transform.Find("Barrier")!.Position - centre, open);
+        Assert.Equal(along - half, barrier, 3);
+    }
+}
