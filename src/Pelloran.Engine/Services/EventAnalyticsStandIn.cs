@@ -38,7 +38,7 @@ public sealed class EventAnalyticsStandIn : IEventAnalytics
         var status = _options.DependencyStatus;
         _ctx.Loop.After(_options.Delay, "analytics dependency check", () =>
         {
-            if (_options.WorkerThread) Task.Run(() => deliver(status));
+            if (_options.WorkerThread) _ctx.Loop.RunOnWorker("analytics dependency answer", () => deliver(status));
             else deliver(status);
         });
     }

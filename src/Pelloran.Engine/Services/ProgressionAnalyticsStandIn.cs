@@ -29,7 +29,7 @@ public sealed class ProgressionAnalyticsStandIn : IProgressionAnalytics
         }
         _ctx.Loop.Post("tracking authorisation", () =>
         {
-            if (_options.WorkerThread) Task.Run(Deliver);
+            if (_options.WorkerThread) _ctx.Loop.RunOnWorker("tracking authorisation", Deliver);
             else Deliver();
         });
     }

@@ -13,6 +13,8 @@ public sealed class ServiceLoop
     private readonly List<Item> _due = new();
     private readonly ConcurrentQueue<Item> _fromWorkers = new();
     private readonly List<Action> _tickers = new();
+    private readonly object _workerGate = new();
+    private int _onWorkers;
 
     private sealed record Item(long PostedFrame, double DueUnscaled, Action Work, string What);
 
@@ -42,6 +44,48 @@ public sealed class ServiceLoop
 
     /// <summary>Queues work from any thread; it runs on the loop at the next async phase.</summary>
     public void FromWorker(string what, Action work) => _fromWorkers.Enqueue(new Item(-1, 0, work, what));
+
+    /// <summary>Runs work on a worker thread, as a device's own thread would deliver an answer.</summary>
+    public void RunOnWorker(string what, Action work)
+    {
+        lock (_workerGate) _onWorkers++;
+        Task.Run(() =>
+        {
+            try { work(); }
+            catch (Exception ex) { Log.Exception(ex, $"service {what}"); }
+            finally
+            {
+                lock (_workerGate)
+                {
+                    _onWorkers--;
+                    Monitor.PulseAll(_workerGate);
+                }
+            }
+        });
+    }
+
+    /// <summary>Worker-thread work started and not yet finished.</summary>
+    public int OnWorkers { get { lock (_workerGate) return _onWorkers; } }
+
+    /// <summary>
+    /// Blocks until all worker-thread work has finished, or the timeout passed (false then). A test that steps
+    /// frames faster than real time calls it before each frame, so an answer lands in the next frame however
+    /// busy the machine is.
+    /// </summary>
+    public bool WaitForWorkers(TimeSpan timeout)
+    {
+        var end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_workerGate)
+        {
+            while (_onWorkers > 0)
+            {
+                var left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_workerGate, (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
 
     /// <summary>Adds a per-frame poll (countdowns, readiness timers), run after the due work.</summary>
     public void AddTicker(Action tick) => _tickers.Add(tick);

@@ -7,7 +7,10 @@ namespace Pelloran.Engine.Testing;
 /// <summary>
 /// Boots the app headless on the test clock for one test: a fresh data folder (kept when the test fails), a fixed
 /// seed and wall start, a scripted pointer and keys, and an in-memory log. In strict mode a logged error or an
-/// unobserved task fault fails the test at the next step unless it was allowed.
+/// unobserved task fault fails the test at the next step unless it was allowed. The loop's context stays current
+/// on the test thread from the boot to <see cref="Dispose"/>, and every step makes it current again in place of
+/// the runner's, so game code a test starts between frames resumes on the loop as it would in the app; a test
+/// awaits only tasks that are already complete.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -15,6 +18,8 @@ public sealed class GameTestHost : IDisposable
     private readonly List<Func<string, bool>> _allowed = new();
     private readonly bool _ownsFolder;
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly SynchronizationContext? _outerContext = SynchronizationContext.Current;
+    private static readonly TimeSpan WorkerWait = TimeSpan.FromSeconds(30);
     private int _checkedLines;
     private bool _failed;
     private bool _disposed;
@@ -80,9 +85,25 @@ public sealed class GameTestHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            OnLoop();
+            // Worker-thread answers started in earlier frames are in before the next frame, however busy the machine is.
+            Host.FindSystem<Services.ServiceHub>()?.Context.Loop.WaitForWorkers(WorkerWait);
             Host.Frame();
             CheckStrict();
         }
+    }
+
+    /// <summary>Runs game code started by the test with the loop's context current, as the loop would.</summary>
+    public T InLoop<T>(Func<T> start)
+    {
+        OnLoop();
+        return start();
+    }
+
+    /// <summary>Puts the loop's context back in place of one the runner set (it wraps each test method in its own).</summary>
+    private void OnLoop()
+    {
+        if (SynchronizationContext.Current != Host.SyncContext) SynchronizationContext.SetSynchronizationContext(Host.SyncContext);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
@@ -230,6 +251,7 @@ public sealed class GameTestHost : IDisposable
     {
         AppDomain.CurrentDomain.FirstChanceException -= NoteAssertion;
         App?.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_outerContext);
         Log.ClearSinks();
         if (!_ownsFolder) return;
         if (_failed) { Console.Error.WriteLine($"test data kept in {DataFolder}"); return; }

@@ -8,12 +8,16 @@ namespace Pelloran.Game.Tests.Core;
 /// Boots the app through the shared boot on the test clock, with the stores in a fresh folder, the silent
 /// audio backend, a scripted pointer and an in-memory log; the stand-ins come only when a test asks for them,
 /// with the debug flag it chooses. <see cref="Restart"/> starts a new app on the same folder.
+/// The loop's context stays current on the test thread from the boot to <see cref="Dispose"/>, and every step
+/// makes it current again in place of the runner's, so game code a test starts between frames resumes on the
+/// loop as it would in the app. A test awaits only tasks that are already complete.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
     public static readonly DateTime DefaultStart = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _ownsFolder;
+    private readonly SynchronizationContext? _outerContext = SynchronizationContext.Current;
 
     private readonly Action<ServiceOptions>? _services;
 
@@ -53,14 +57,30 @@ public sealed class GameTestHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Host.Frame();
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    // Worker-thread answers started in earlier frames are in before the next frame, however busy the machine is.
+    private void Frame()
+    {
+        OnLoop();
+        Host.FindSystem<ServiceHub>()?.Context.Loop.WaitForWorkers(WorkerWait);
+        Host.Frame();
+    }
+
+    private static readonly TimeSpan WorkerWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>Puts the loop's context back in place of one the runner set (it wraps each test method in its own).</summary>
+    private void OnLoop()
+    {
+        if (SynchronizationContext.Current != Host.SyncContext) SynchronizationContext.SetSynchronizationContext(Host.SyncContext);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void StepSeconds(double seconds)
     {
         var end = Time.UnscaledElapsed + seconds - 1e-9;
-        while (Time.UnscaledElapsed < end) Host.Frame();
+        while (Time.UnscaledElapsed < end) Frame();
     }
 
     /// <summary>
@@ -69,10 +89,8 @@ public sealed class GameTestHost : IDisposable
     /// </summary>
     public T InLoop<T>(Func<T> start)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Host.SyncContext);
-        try { return start(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        OnLoop();
+        return start();
     }
 
     /// <summary>Clicks the UI button at <paramref name="path"/> ("Canvas/Panel/Close") and runs the two frames of the click.</summary>
@@ -85,6 +103,7 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Builds a scene from <paramref name="build"/> and loads it at once.</summary>
     public Scene LoadScene(Action<Scene> build, string name = "Test")
     {
+        OnLoop();
         Host.Scenes.Register(name, build);
         Host.Scenes.LoadSceneNow(name);
         return Host.Scenes.ActiveScene;
@@ -102,6 +121,7 @@ public sealed class GameTestHost : IDisposable
 
     public void Quit()
     {
+        OnLoop();
         Host.RequestQuit();
         Host.Frame();
     }
@@ -115,7 +135,6 @@ public sealed class GameTestHost : IDisposable
         Log.AddSink(LogSink);
         Pointer = new TestPointer();
         Audio = new NullAudioBackend();
-        var runnerContext = SynchronizationContext.Current;
         _app = GameBoot.Start(new BootOptions
         {
             DataFolder = Folder,
@@ -128,8 +147,6 @@ public sealed class GameTestHost : IDisposable
             HookAssemblies = [typeof(DataStore).Assembly, typeof(Pelloran.Content.ContentRoot).Assembly],
             LogToFile = false,
         });
-        // The test runner's own awaits must not queue behind the loop; InLoop starts game code on the loop.
-        SynchronizationContext.SetSynchronizationContext(runnerContext);
         Host = _app.Host;
         Wall = _app.Wall;
         Save = _app.Save;
@@ -150,6 +167,7 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         _app?.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_outerContext);
         Log.ClearSinks();
         if (!_ownsFolder) return;
         try
