@@ -32,7 +32,8 @@ public sealed class CommandLine
           --seed N            seed of the game's random source (default: a fresh one, logged)
           --wall-clock TIME   start the wall clock at this UTC instant (ISO 8601, e.g. 2026-03-10T10:00:00Z);
                               headless runs then follow game time from there
-          --fixed-dt S        seconds per headless frame (default 1/60)
+          --fixed-dt S        seconds per frame on a fixed clock (headless default 1/60; a window
+                              follows real time without it)
           --debug-build       act as a debug build (debug options and console)
         """;
 

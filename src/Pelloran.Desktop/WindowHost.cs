@@ -63,6 +63,7 @@ public sealed class WindowHost
                 Seed = cl.Seed,
                 WallStartUtc = cl.WallClockStart,
                 RealWallClock = cl.WallClockStart is null,
+                FixedDelta = cl.FixedDelta,
                 DebugBuild = cl.DebugBuild,
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,

@@ -11,6 +11,7 @@ namespace Pelloran.Desktop.Tests;
 public class WindowSmokeTests
 {
     private const int Frames = 90;
+    private const string FrameDelta = "0.0166666667";
 
     internal static void RequireDisplay()
     {
@@ -28,7 +29,8 @@ public class WindowSmokeTests
         var tmp = Path.Combine(Path.GetTempPath(), $"pelloran-{scene}-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(tmp);
         var shot = Path.Combine(tmp, "shot.png");
-        var (exit, output) = RunProgram($"--scene {scene} --frames {frames} --screenshot \"{shot}\" --data-dir \"{tmp}\" {extra}");
+        // A fixed clock, so what moves (the orbiting white sphere) is where it is in frame N however slow the machine.
+        var (exit, output) = RunProgram($"--scene {scene} --frames {frames} --fixed-dt {FrameDelta} --screenshot \"{shot}\" --data-dir \"{tmp}\" {extra}");
         Assert.True(exit == 0, $"exit {exit}\n{output}");
         var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
         Assert.DoesNotContain(log, l => l.Contains("] Error:"));
