@@ -91,3 +91,44 @@ public class LayoutLoaderTests : IDisposable
         Assert.Equal((2, 6), (connect.ConnectLink!.X, connect.ConnectLink.Y));
     }
 }
+
+/// <summary>What the map builds from the loader's bad-input results.</summary>
+public sealed class BadLayoutMapTests : IDisposable
+{
+    private readonly MapFixture _map = new();
+
+    public void Dispose() => _map.Dispose();
+
+    [Fact]
+    public void An_unreadable_layout_gives_a_map_without_blocks_that_still_boots()
+    {
+        var layout = IslandLayoutLoader.Parse("{ not json", "broken.json");
+        _map.Load(layout, CityAnchors.City001);
+        _map.StepSeconds(0.5);
+        Assert.Empty(_map.Map!.Blocks);
+        Assert.Null(WorldMapAccessor.Instance!.GetBlock(2, 0));
+        Assert.Empty(WorldMapAccessor.Instance.GetBlocks(CityType.City001, 0)!);
+        // Every anchor says which block it missed, and nothing threw.
+        Assert.Contains(_map.Game.Errors, e => e.Contains("Block not found.block=_"));
+        Assert.DoesNotContain(_map.Game.Errors, e => e.Contains("Exception"));
+    }
+
+    [Fact]
+    public void A_connect_lock_row_without_its_link_stays_hidden_when_its_neighbours_open()
+    {
+        var layout = IslandLayoutLoader.Parse(
+            "{\"City\":\"City001\",\"Islands\":[{\"Width\":5,\"Height\":5,\"Blocks\":[" +
+            "{\"LockType\":\"Unlock\",\"BlockPlace\":{\"X\":2,\"Y\":0}},{\"LockType\":\"Lock\",\"Cost\":1,\"BlockPlace\":{\"X\":2,\"Y\":1}}," +
+            "{\"LockType\":\"ConnectLock\",\"BlockPlace\":{\"X\":2,\"Y\":2}}]}]}", "test.json");
+        _map.Load(layout);
+        _map.Step();
+        var cl = _map.Block(2, 2);
+        Assert.False(cl.Model!.ActiveSelf);
+        _map.ForceUnlock(2, 1);
+        _map.StepSeconds(2.5);
+        Assert.Equal(BlockLockType.Unlock, _map.Block(2, 1).LockType);
+        Assert.Equal(BlockLockType.ConnectLock, cl.LockType);
+        Assert.False(cl.Model.ActiveSelf);
+        Assert.False(cl.Locker!.ActiveSelf);
+    }
+}

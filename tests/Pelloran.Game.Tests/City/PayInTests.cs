@@ -140,5 +140,10 @@ public class PayInTests : IDisposable
         Assert.Null(block.Consume);
         Assert.Equal(10, block.LockCost!.Value);
         Assert.Empty(_map.PlayerData.Locks);
+
+        // Coins picked up while still standing there start the pay-in without leaving first.
+        _map.PlayerData.Coin = 100;
+        _map.StepSeconds(1.5);
+        Assert.Equal((90, BlockLockType.Unlock), (_map.PlayerData.Coin, block.LockType));
     }
 }

@@ -113,6 +113,29 @@ public class ReleaseTests : IDisposable
         Assert.Equal(3, _map.PlayerData.UnlockBlockCount);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Two_paid_releases_a_few_frames_apart_across_level_ten_show_the_prompt_once(int lvCount)
+    {
+        // The player stands at the corner of two locks: both pay in and their releases overlap.
+        _map.PlayerData.LvCount = lvCount;
+        _map.PlayerData.Coin = 10;
+        _map.Load(Layout(new[] { Row(2, 0, BlockLockType.Unlock), Row(2, 1, cost: 1), Row(3, 0, cost: 1) }));
+        CountReviews();
+        _map.Step();
+        _map.Stand(2, 1);
+        _map.RunUntil(() => _map.Block(2, 1).Unlocking);
+        _map.Step(5);
+        _map.StandAway();
+        _map.Step(2);
+        _map.Stand(3, 0);
+        _map.RunUntil(() => _map.Block(3, 0).Unlocking);
+        Assert.True(_map.Block(2, 1).Unlocking);
+        _map.StepSeconds(2);
+        Assert.Equal((lvCount + 2, 1), (_map.PlayerData.LvCount, _reviews));
+    }
+
     [Fact]
     public void Every_path_raises_the_unlock_once_and_a_throwing_handler_stops_no_other()
     {
