@@ -39,8 +39,10 @@ internal static class Decorations
     {
         var root = Empty("Sign");
         Shape("Post", root.Transform, PrimitiveType.Cylinder, new Vector3(-3.5f, 1, -3.5f), new Vector3(0.2f, 1, 0.2f), Pole);
-        Box("Board", root.Transform, new Vector3(-3.5f, 2.3f, -3.5f), new Vector3(2.4f, 1, 0.15f), new Color(0.2f, 0.45f, 0.8f));
-        Label("Text", root.Transform, new Vector3(-3.5f, 2.3f, -3.7f), "Pelloran", 0.7f);
+        // Wide enough for the name, and the label far enough in front that it does not dip into the board
+        // when it turns to face the camera looking down; raised so that, seen from above, it sits on the board.
+        Box("Board", root.Transform, new Vector3(-3.5f, 2.3f, -3.5f), new Vector3(3.4f, 1.1f, 0.15f), new Color(0.2f, 0.45f, 0.8f));
+        Label("Text", root.Transform, new Vector3(-3.5f, 2.9f, -4f), "Pelloran", 0.7f);
         return root;
     }
 
