@@ -1,4 +1,5 @@
 using Pelloran.City;
+using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
 namespace Pelloran.Core;
@@ -13,7 +14,15 @@ public sealed partial class AppDebugOptions
         [DebugOption(IslandUnlock, 11)] public int IslandNumber { get; set; } = 1;
 
         /// <summary>Opens every lock of the chosen island unpaid and saves the player.</summary>
+        /// <remarks>
+        /// The map is found by its tag, not through the accessor: pressed before the game scene (in the boot
+        /// scene), a first accessor lookup would remember "none" for the rest of the run.
+        /// </remarks>
         [DebugOption(IslandUnlock, 12)]
-        public void Unlock() => Block.UnlockAll(WorldMapAccessor.Instance?.GetBlocks(CityType, IslandNumber));
+        public void Unlock()
+        {
+            var map = GameObject.FindWithTag(WorldMapAccessor.TAG)?.GetComponent<WorldMap>();
+            Block.UnlockAll(map?.FindIslandBlocks(CityType, IslandNumber));
+        }
     }
 }

@@ -121,6 +121,26 @@ public class DefaultMapTests : IDisposable
     }
 
     [Fact]
+    public void The_island_unlock_option_opens_the_chosen_island_and_does_nothing_without_a_map()
+    {
+        var options = Pelloran.Core.AppDebugOptions.DebugOptions.Instance;
+        options.IslandNumber = 0;
+        // Pressed before any map is loaded: nothing happens, and the map loaded next still works.
+        _map.InLoop(options.Unlock);
+        Assert.Empty(_map.PlayerData.Locks);
+        Assert.Empty(_map.Game.Errors);
+
+        _map.Load(Shipped(), CityAnchors.City001);
+        _map.Step();
+        _map.InLoop(options.Unlock);
+        _map.StepSeconds(2);
+        var saved = _map.Game.Save.Load<PlayerData>("PlayerData", new());
+        Assert.Equal(25, saved.Locks.Count(l => l.Cost == 0 && l.ID.StartsWith("City001_0_", StringComparison.Ordinal)));
+        Assert.All(_map.Map!.Blocks.Where(b => b.IslandNo == 0), b => Assert.Equal(BlockLockType.Unlock, b.LockType));
+        Assert.All(_map.Map.Blocks.Where(b => b.IslandNo == 1 && b.Y > 8), b => Assert.NotEqual(BlockLockType.Unlock, b.LockType));
+    }
+
+    [Fact]
     public void A_scripted_playthrough_opens_every_block()
     {
         _map.Load(Shipped(), CityAnchors.City001);

@@ -80,6 +80,33 @@ public class ReleaseTests : IDisposable
         Assert.Equal(new[] { "handler count=1" }, order);
     }
 
+    [Fact]
+    public void The_cell_grows_in_over_one_second_with_an_overshoot_and_one_pop()
+    {
+        _map.Load(Layout(new[] { Row(2, 0, BlockLockType.Unlock), Row(2, 1, cost: 1) }));
+        _map.Step();
+        var block = _map.Block(2, 1);
+        var root = block.ReleaseAnimation!.ModelRoot!;
+        _map.ForceUnlock(2, 1);
+        var start = Time.Elapsed;
+        var samples = new List<(double T, float Scale)>();
+        while (block.Unlocking && samples.Count < 200)
+        {
+            _map.Step();
+            if (root.ActiveInHierarchy) samples.Add((Time.Elapsed - start, root.Transform.LocalScale.X));
+        }
+        Assert.False(block.Unlocking);
+        var peak = samples.MaxBy(s => s.Scale);
+        Assert.InRange(peak.Scale, 1.12f, 1.16f);
+        Assert.InRange(peak.T, 0.5, 0.6);
+        // Settles below full size before coming to rest at it.
+        Assert.InRange(samples.First(s => s.T >= 0.8).Scale, 0.94f, 0.97f);
+        Assert.InRange(samples[^1].Scale, 0.99f, 1.01f);
+        Assert.InRange(samples[^1].T, 0.98, 1.04);
+        Assert.False(root.ActiveSelf);
+        Assert.Equal(1, _map.Game.Audio.Plays.Count(p => p.ClipName == "unlocked"));
+    }
+
     private int _reviews;
 
     private void CountReviews()
