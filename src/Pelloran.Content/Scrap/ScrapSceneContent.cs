@@ -67,13 +67,16 @@ public static class ScrapSceneContent
     private static MapAnchor? Find(IEnumerable<MapAnchor> anchors, AnchorKind kind, BlockLinker linker) =>
         anchors.FirstOrDefault(a => a.Kind == kind && a.X == linker.X && a.Y == linker.Y);
 
-    // The map marks every area's cell with a labelled box until the area itself is built.
+    // The map marks every area's cell with a labelled box until the area itself is built; its reveal is bound
+    // to the cell's unlock and would grow the box in again.
     private static void RemovePlaceholder(Transform cell)
     {
         for (var i = cell.ChildCount - 1; i >= 0; i--)
         {
             var child = cell.GetChild(i);
-            if (child.GetComponent<DecorationLinker>() is not null) EngineObject.Destroy(child.GameObject);
+            if (child.GetComponent<DecorationLinker>() is not { } placeholder) continue;
+            placeholder.Linker?.Event.RemoveListener(placeholder.OnUnlocked);
+            EngineObject.Destroy(child.GameObject);
         }
     }
 }

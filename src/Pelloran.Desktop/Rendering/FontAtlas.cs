@@ -20,8 +20,8 @@ internal interface IGlyphSource
 internal sealed unsafe class FontAtlas : IGlyphSource, IDisposable
 {
     public static readonly int[] Sizes = { 24, 48, 96 };
-    /// <summary>Symbols the UI draws beyond Latin-1: ellipsis, arrow, star, tick.</summary>
-    private static readonly int[] Symbols = { 0x2026, 0x2192, 0x2605, 0x2713 };
+    /// <summary>Symbols the UI draws beyond Latin-1: ellipsis, arrow, star, tick, small triangle.</summary>
+    private static readonly int[] Symbols = { 0x2026, 0x2192, 0x2605, 0x2713, 0x25B8 };
 
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];

@@ -82,6 +82,20 @@ public class ScrapGroupTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_power_below_zero_releases_nothing_and_never_heals_the_pile()
+    {
+        var (group, player) = Playing(60, 16, -2);
+        var pile = group.Current!;
+        for (var i = 0; i < 3; i++) _world.Do(() => group.OnHammerHit(player));
+        _world.StepSeconds(1);
+        Assert.Equal(16m, pile.HP);
+        Assert.Equal(0, pile.Drop);
+        Assert.Equal(0, DataStore.PlayerData.Scrap);
+        Assert.DoesNotContain(DropItemPool.Scrap!.Items, p => p.Used);
+        Assert.Empty(_world.Game.Errors);
+    }
+
+    [Fact]
     public void Piles_authored_a_b_c_break_c_b_a_and_swap_sizes_after_the_first_round()
     {
         ScrapGroup? group = null;

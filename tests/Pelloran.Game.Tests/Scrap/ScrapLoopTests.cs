@@ -170,7 +170,9 @@ public class ScrapLoopTests : IDisposable
         Assert.Equal(4, data.Scrap);
         RunUntil(() => data.Lv == 3, 6, "yard B's lock");
         Assert.Equal(0, data.Coin);
-        RunUntil(() => yardB.Ground.Ground!.ActiveSelf, 8, "yard B's reveal");
+        // The map's placeholder box for the cell never grows back in over the yard.
+        RunUntil(() => yardB.Transform.Find("Placeholder") is not null || yardB.Ground.Ground!.ActiveSelf, 8, "yard B's reveal");
+        Assert.Null(yardB.Transform.Find("Placeholder"));
         RunUntil(() => yardB.TryGetScrap(out _), 2, "yard B's piles");
 
         Assert.True(Time.Elapsed - start < 300, $"the loop took {Time.Elapsed - start:0} s");
