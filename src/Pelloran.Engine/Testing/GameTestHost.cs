@@ -32,8 +32,11 @@ public sealed class GameTestHost : IDisposable
         Input = new ScriptedInput();
         Log.ClearSinks();
         // Faults left behind by earlier tests surface now, before this test's log starts.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        if (options.Strict)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         Log.AddSink(_log);
         AppDomain.CurrentDomain.FirstChanceException += NoteAssertion;
         try
@@ -48,7 +51,8 @@ public sealed class GameTestHost : IDisposable
                 DebugBuild = options.DebugBuild,
                 Scene = options.Scene,
                 StartScene = options.StartScene,
-                Input = Input,
+                Input = options.Input ?? Input,
+                Audio = options.Audio,
                 HookAssemblies = options.HookAssemblies,
                 InstallContent = options.InstallContent,
                 LogToFile = options.LogToFile,
@@ -193,6 +197,7 @@ public sealed class GameTestHost : IDisposable
     }
 
     public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log.Lines;
+    public MemoryLogSink LogSink => _log;
     public IEnumerable<string> Errors => Lines(LogLevel.Error);
     public IEnumerable<string> Warnings => Lines(LogLevel.Warning);
     public IEnumerable<string> Infos => Lines(LogLevel.Info);
@@ -240,9 +245,12 @@ public sealed class GameTestHost : IDisposable
         try
         {
             // Faults nobody observed surface when their tasks are collected.
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            if (!_failed) CheckStrict();
+            if (Options.Strict && !_failed)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                CheckStrict();
+            }
         }
         finally { Cleanup(); }
     }

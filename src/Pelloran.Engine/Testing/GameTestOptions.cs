@@ -24,6 +24,12 @@ public sealed class GameTestOptions
     public string? DataFolder { get; init; }
 
     public IReadOnlyList<Assembly> HookAssemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>The input the app reads; the host's scripted pointer and keys when null.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>The audio backend; a silent one when null.</summary>
+    public IAudioBackend? Audio { get; init; }
     public Action<EngineHost>? InstallContent { get; init; }
 
     /// <summary>When on, a logged error or an unobserved task fault fails the test unless allowed.</summary>
@@ -44,6 +50,8 @@ public sealed class GameTestOptions
         StartScene = StartScene,
         DataFolder = dataFolder ?? DataFolder,
         HookAssemblies = HookAssemblies,
+        Input = Input,
+        Audio = Audio,
         InstallContent = InstallContent,
         Strict = strict ?? Strict,
         LogToFile = LogToFile,

@@ -1,25 +1,26 @@
 using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
+using Pelloran.Engine.Testing;
+using EngineTestHost = Pelloran.Engine.Testing.GameTestHost;
 
 namespace Pelloran.Game.Tests.Core;
 
 /// <summary>
-/// Boots the app through the shared boot on the test clock, with the stores in a fresh folder, the silent
-/// audio backend, a scripted pointer and an in-memory log; the stand-ins come only when a test asks for them,
-/// with the debug flag it chooses. <see cref="Restart"/> starts a new app on the same folder.
-/// The loop's context stays current on the test thread from the boot to <see cref="Dispose"/>, and every step
-/// makes it current again in place of the runner's, so game code a test starts between frames resumes on the
-/// loop as it would in the app. A test awaits only tasks that are already complete.
+/// The game's face of the engine's test host: boots the app on the test clock, with the stores in a fresh
+/// folder, the silent audio backend, a scripted pointer and an in-memory log, and without strict mode; the
+/// stand-ins come only when a test asks for them, with the debug flag it chooses, and after the load hooks.
+/// <see cref="Restart"/> starts a new app on the same folder. As with the engine's host, the loop's context is
+/// current on the test thread from the boot to <see cref="Dispose"/>, so game code a test starts between frames
+/// resumes on the loop; a test awaits only tasks that are already complete.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public static readonly DateTime DefaultStart = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime DefaultStart = GameTestOptions.DefaultWallStart;
 
     private readonly bool _ownsFolder;
-    private readonly SynchronizationContext? _outerContext = SynchronizationContext.Current;
-
     private readonly Action<ServiceOptions>? _services;
+    private EngineTestHost _test = null!;
 
     /// <param name="services">When given, every boot installs the service stand-ins with the options it sets.</param>
     public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null,
@@ -34,12 +35,12 @@ public sealed class GameTestHost : IDisposable
     }
 
     public string Folder { get; }
-    public EngineHost Host { get; private set; } = null!;
-    public MemoryLogSink LogSink { get; private set; } = null!;
+    public EngineHost Host => _test.Host;
+    public MemoryLogSink LogSink => _test.LogSink;
     public NullAudioBackend Audio { get; private set; } = null!;
-    public SaveFile Save { get; private set; } = null!;
-    public Preferences Prefs { get; private set; } = null!;
-    public WallClock Wall { get; private set; } = null!;
+    public SaveFile Save => _test.Save;
+    public Preferences Prefs => _test.Prefs;
+    public WallClock Wall => _test.Wall;
     public TestPointer Pointer { get; private set; } = null!;
     /// <summary>Whether the app reports a debug build to the stand-ins; set before a restart to change it.</summary>
     public bool DebugBuild { get; set; } = true;
@@ -53,45 +54,18 @@ public sealed class GameTestHost : IDisposable
     public IEnumerable<string> Errors => Lines(LogLevel.Error);
     public IEnumerable<string> Infos => Lines(LogLevel.Info);
 
-    public IEnumerable<string> Lines(LogLevel level) => LogSink.Lines.Where(l => l.Level == level).Select(l => l.Text);
+    public IEnumerable<string> Lines(LogLevel level) => _test.Lines(level);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Frame();
-    }
-
-    // Worker-thread answers started in earlier frames are in before the next frame, however busy the machine is.
-    private void Frame()
-    {
-        OnLoop();
-        Host.FindSystem<ServiceHub>()?.Context.Loop.WaitForWorkers(WorkerWait);
-        Host.Frame();
-    }
-
-    private static readonly TimeSpan WorkerWait = TimeSpan.FromSeconds(30);
-
-    /// <summary>Puts the loop's context back in place of one the runner set (it wraps each test method in its own).</summary>
-    private void OnLoop()
-    {
-        if (SynchronizationContext.Current != Host.SyncContext) SynchronizationContext.SetSynchronizationContext(Host.SyncContext);
-    }
+    public void Step(int frames = 1) => _test.Step(frames);
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
-    public void StepSeconds(double seconds)
-    {
-        var end = Time.UnscaledElapsed + seconds - 1e-9;
-        while (Time.UnscaledElapsed < end) Frame();
-    }
+    public void StepSeconds(double seconds) => _test.RunFor(seconds);
 
     /// <summary>
     /// Starts game code as the loop would: its awaits resume in the loop's async phase instead of on the
     /// test runner's context.
     /// </summary>
-    public T InLoop<T>(Func<T> start)
-    {
-        OnLoop();
-        return start();
-    }
+    public T InLoop<T>(Func<T> start) => _test.InLoop(start);
 
     /// <summary>Clicks the UI button at <paramref name="path"/> ("Canvas/Panel/Close") and runs the two frames of the click.</summary>
     public void Click(string path)
@@ -101,13 +75,12 @@ public sealed class GameTestHost : IDisposable
     }
 
     /// <summary>Builds a scene from <paramref name="build"/> and loads it at once.</summary>
-    public Scene LoadScene(Action<Scene> build, string name = "Test")
+    public Scene LoadScene(Action<Scene> build, string name = "Test") => InLoop(() =>
     {
-        OnLoop();
         Host.Scenes.Register(name, build);
         Host.Scenes.LoadSceneNow(name);
         return Host.Scenes.ActiveScene;
-    }
+    });
 
     /// <summary>Ends this app (quit sequence and flush) and boots a new one on the same folder.</summary>
     public void Restart(DateTime? startUtc = null)
@@ -115,60 +88,44 @@ public sealed class GameTestHost : IDisposable
         var next = startUtc ?? Wall.UtcNow;
         var zone = Wall.LocalZone;
         Quit();
-        _app?.Dispose();
+        _test.Dispose();
         Boot(next, zone);
     }
 
-    public void Quit()
-    {
-        OnLoop();
-        Host.RequestQuit();
-        Host.Frame();
-    }
-
-    private BootedApp? _app;
+    public void Quit() => _test.SendQuit();
 
     private void Boot(DateTime startUtc, TimeZoneInfo zone)
     {
-        Log.ClearSinks();
-        LogSink = new MemoryLogSink();
-        Log.AddSink(LogSink);
         Pointer = new TestPointer();
         Audio = new NullAudioBackend();
-        _app = GameBoot.Start(new BootOptions
+        _test = EngineTestHost.Boot(new GameTestOptions
         {
             DataFolder = Folder,
-            Seed = 12345,
+            Seed = GameTestOptions.DefaultSeed,
             WallStartUtc = startUtc,
             WallZone = zone,
-            FixedDelta = EngineDefaults.TestFrameDelta,
             Input = Pointer,
             Audio = Audio,
             HookAssemblies = [typeof(DataStore).Assembly, typeof(Pelloran.Content.ContentRoot).Assembly],
             LogToFile = false,
+            Strict = false,
         });
-        Host = _app.Host;
-        Wall = _app.Wall;
-        Save = _app.Save;
-        Prefs = _app.Prefs;
         if (_services is null) return;
         var options = new ServiceOptions();
         _services(options);
-        Services = ServiceHub.Install(Host, new ServiceHubSetup
+        Services = _test.InLoop(() => ServiceHub.Install(Host, new ServiceHubSetup
         {
             App = new AppInfo { DataFolder = Folder, Version = "0.1.0", ProductName = "Pelloran", Identifier = "com.pelloran.game", IsDebugBuild = DebugBuild },
             Options = options,
             Clock = Wall,
             Headless = true,
             DebugBuild = DebugBuild,
-        });
+        }));
     }
 
     public void Dispose()
     {
-        _app?.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_outerContext);
-        Log.ClearSinks();
+        _test.Dispose();
         if (!_ownsFolder) return;
         try
         {
