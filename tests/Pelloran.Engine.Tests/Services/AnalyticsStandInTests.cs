@@ -34,6 +34,26 @@ public class AnalyticsStandInTests
     }
 
     [Fact]
+    public void A_host_that_waits_for_the_workers_gets_the_worker_answer_in_the_frame_after_it_was_sent()
+    {
+        using var s = new ServiceTestHost("analytics.workerThread=true");
+        var loop = s.Hub.Context.Loop;
+        int? frame = null;
+        using var release = new ManualResetEventSlim();
+        loop.RunOnWorker("slow answer", () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            loop.FromWorker("slow answer", () => frame = Time.FrameCount);
+        });
+        Assert.Equal(1, loop.OnWorkers);
+        Assert.False(loop.WaitForWorkers(TimeSpan.FromMilliseconds(20)));
+        release.Set();
+        s.Step();
+        Assert.Equal(0, loop.OnWorkers);
+        Assert.Equal(1, frame);
+    }
+
+    [Fact]
     public void A_throwing_answer_is_logged_and_the_loop_goes_on()
     {
         using var s = new ServiceTestHost("analytics.dependencyStatus=2");

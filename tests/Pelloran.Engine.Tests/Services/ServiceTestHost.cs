@@ -52,12 +52,20 @@ internal sealed class ServiceTestHost : IDisposable
 
     public ServiceTestHost(params string[] pairs) : this(ServiceOptions.FromPairs(pairs)) { }
 
-    public void Step(int frames = 1) => Test.Step(frames);
+    /// <summary>Runs frames; worker-thread answers started earlier are in before each one, however busy the machine is.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Hub.Context.Loop.WaitForWorkers(TimeSpan.FromSeconds(30));
+            Test.Step();
+        }
+    }
 
     /// <summary>Runs frames until the condition holds; fails after the bound.</summary>
     public void StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
-        for (var i = 0; i < maxFrames && !condition(); i++) Test.Step();
+        for (var i = 0; i < maxFrames && !condition(); i++) Step();
         Assert.True(condition(), "condition not reached");
     }
 
