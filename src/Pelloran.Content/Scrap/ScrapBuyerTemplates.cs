@@ -40,7 +40,8 @@ public static class ScrapBuyerTemplates
 
         var shop = Shapes.Node("Shop", go.Transform, Vector3.Zero);
         Shapes.Box("Counter", shop.Transform, new Vector3(0, CounterSize.Y / 2, 0), CounterSize, CounterColor);
-        Shapes.Box("Awning", shop.Transform, new Vector3(0, 2.6f, 0.6f), new Vector3(3.3f, 0.15f, 1.9f), new Color(0.9f, 0.3f, 0.25f));
+        // The sign stands on a post behind the figure, so the camera sees the figure bow over the counter.
+        Shapes.Box("SignPost", shop.Transform, new Vector3(0, 1.5f, 2.3f), new Vector3(0.15f, 3f, 0.15f), new Color(0.9f, 0.3f, 0.25f));
         buyer._shop = shop;
         var obstacle = Shapes.Node("Obstacle", go.Transform, new Vector3(0, CounterSize.Y / 2, 0)).AddComponent<NavObstacle>();
         obstacle.Size = CounterSize;
@@ -80,7 +81,7 @@ public static class ScrapBuyerTemplates
     private static (GameObject Ui, Text Scrap, Text Coin) Label(Transform parent)
     {
         var canvas = Ui.WorldCanvas("RateLabel", parent, new Vector2(300, 90), 0.01f);
-        canvas.Transform.LocalPosition = new Vector3(0, 3.3f, 0);
+        canvas.Transform.LocalPosition = new Vector3(0, 3.5f, 2.3f);
         var back = Ui.Fill("Back", canvas.Transform);
         Ui.Image(back, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false);
         var scrapIcon = Ui.Rect("ScrapIcon", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(-120, 0));
