@@ -23,16 +23,15 @@ internal sealed unsafe class FontAtlas : IGlyphSource, IDisposable
     /// <summary>Symbols the UI draws beyond Latin-1: ellipsis, arrow, star, tick, small triangle.</summary>
     private static readonly int[] Symbols = { 0x2026, 0x2192, 0x2605, 0x2713, 0x25B8 };
 
+    /// <summary>Whether the atlases hold a glyph for the code point; others draw as a box or "?".</summary>
+    public static bool Covers(int codepoint) => codepoint is >= 32 and < 127 or >= 160 and < 256 || Array.IndexOf(Symbols, codepoint) >= 0;
+
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
 
     public FontAtlas(string folder)
     {
-        var codepoints = new List<int>();
-        for (var c = 32; c < 127; c++) codepoints.Add(c);
-        for (var c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange(Symbols);
-        var cps = codepoints.ToArray();
+        var cps = Enumerable.Range(0, 256).Where(Covers).Concat(Symbols).ToArray();
         for (var i = 0; i < Sizes.Length; i++)
         {
             _regular[i] = Load(Path.Combine(folder, "DejaVuSans.ttf"), Sizes[i], cps);

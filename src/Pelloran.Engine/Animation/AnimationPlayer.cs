@@ -7,6 +7,7 @@ public sealed class AnimationPlayer : Behaviour
 {
     private readonly List<AnimationLayer> _layers = new();
     private readonly Dictionary<string, (Transform T, Vector3 Pos, Quaternion Rot, Vector3 Scale)> _rest = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _posed = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationState, float> _eventCursor = new();
     private readonly Pose _scratch = new();
     private readonly Dictionary<string, PartOffset> _final = new(StringComparer.Ordinal);
@@ -173,7 +174,16 @@ public sealed class AnimationPlayer : Behaviour
                 rest.T.LocalRotation = rest.Rot * Rotations.Euler(off.Euler);
                 rest.T.LocalScale = rest.Scale * off.Scale;
             }
+            else if (_posed.Contains(name))
+            {
+                // A part no clip drives any more goes back to rest instead of freezing mid-motion.
+                rest.T.LocalPosition = rest.Pos;
+                rest.T.LocalRotation = rest.Rot;
+                rest.T.LocalScale = rest.Scale;
+            }
         }
+        _posed.Clear();
+        _posed.UnionWith(_final.Keys);
     }
 }
 

@@ -83,6 +83,39 @@ public class AnimationTests
         Assert.Equal(2f, leg.LocalPosition.Y, 4);
     }
 
+    public static TheoryData<string> LeaveLegs => new() { "cut to a clip without it", "fade to a clip without it", "stop the layer driving it" };
+
+    [Theory]
+    [MemberData(nameof(LeaveLegs))]
+    public void A_part_no_clip_drives_any_more_returns_to_rest(string how)
+    {
+        using var h = new TestHost(dt: 0.1);
+        var (player, _, arm) = Model();
+        var leg = arm.Parent!.Find("Leg")!;
+        var run = new AnimationClip("Run", 1f, true, (t, p) => { p.Rotate("Leg", new Vector3(35, 0, 0)); p.Move("Leg", new Vector3(0, 0.5f, 0)); });
+        var idle = new AnimationClip("Idle", 1f, true, (t, p) => p.Move("Arm", new Vector3(0, 1, 0)));
+        if (how == "stop the layer driving it")
+        {
+            player.Play(idle);
+            var layer = player.AddLayer(new[] { "Leg" });
+            layer.Play(run);
+            h.Step(2);
+            Assert.Equal(0.5f, leg.LocalPosition.Y, 4);
+            layer.Stop();
+        }
+        else
+        {
+            player.Play(run);
+            h.Step(2);
+            Assert.Equal(0.5f, leg.LocalPosition.Y, 4);
+            player.Play(idle, how.StartsWith("fade", StringComparison.Ordinal) ? 0.3f : 0f);
+        }
+        h.Step(5);
+        Assert.Equal(Vector3.Zero, leg.LocalPosition);
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+        Assert.Equal(1f, arm.LocalPosition.Y, 4);
+    }
+
     [Fact]
     public async Task PlayAndWait_resumes_after_the_end_and_a_stop_cancels_it()
     {
