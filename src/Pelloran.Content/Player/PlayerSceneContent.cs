@@ -15,7 +15,8 @@ namespace Pelloran.Content.Player;
 /// </summary>
 public static class PlayerSceneContent
 {
-    public const float FieldOfView = 40f;
+    // Wide enough that a portrait window shows the next cells and their lock labels beside the player.
+    public const float FieldOfView = 60f;
     public const float DefaultBlendTime = 0.8f;
     /// <summary>A drag is start minus finger; for cameras looking along +z, 180 turns it onto the camera's axes.</summary>
     public const float DragTurn = 180f;
