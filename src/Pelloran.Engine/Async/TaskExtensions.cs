@@ -51,14 +51,21 @@ public static class TaskExtensions
         Log.Exception(ex, "forgotten task");
     }
 
-    private static async void ForgetAsync(Task task)
+    // Not async void: that would count the task as an operation of the current context, and a test runner
+    // that waits for its context's operations would then wait on a game task that may never end.
+    private static void ForgetAsync(Task task) => _ = ObserveAsync(task);
+
+    private static void ForgetAsync(ValueTask task) => _ = ObserveAsync(task);
+
+    // Never faults: every exception is handled here.
+    private static async Task ObserveAsync(Task task)
     {
         try { await task; }
         catch (OperationCanceledException) { }
         catch (Exception ex) { LogFault(ex); }
     }
 
-    private static async void ForgetAsync(ValueTask task)
+    private static async Task ObserveAsync(ValueTask task)
     {
         try { await task; }
         catch (OperationCanceledException) { }

@@ -341,6 +341,29 @@ public class FrameWaitTests
         Assert.Contains(errors, e => e.Contains("kaboom"));
     }
 
+    private sealed class CountingContext : SynchronizationContext
+    {
+        public int Started;
+        public override void OperationStarted() => Started++;
+    }
+
+    [Fact]
+    public void A_forgotten_task_is_no_operation_of_the_current_context()
+    {
+        // A test runner waits for its context's operations after a test; a dialog that never closes must not hold it.
+        var counting = new CountingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(counting);
+        try
+        {
+            new TaskCompletionSource().Task.Forget();
+            new ValueTask(new TaskCompletionSource().Task).Forget();
+            new ValueTask<int>(new TaskCompletionSource<int>().Task).Forget();
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        Assert.Equal(0, counting.Started);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void DropAFaultedTask() =>
         _ = Task.Run(() => throw new InvalidOperationException("nobody looked")).ContinueWith(_ => { }).Status;
