@@ -45,6 +45,22 @@ public class TransformTests
         Near(Vector3.Transform(Vector3.UnitY, Rotations.Euler(x, y, z)), Vector3.Transform(Vector3.UnitY, Rotations.Euler(c)));
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    [InlineData(179f)]
+    [InlineData(-45f)]
+    [InlineData(270f)]
+    public void A_pure_z_rotation_reads_back_with_x_and_y_zero(float z)
+    {
+        using var h = new TestHost();
+        var t = new GameObject("t").Transform;
+        t.LocalRotation = Rotations.Euler(0, 0, z);   // no written angles to echo back
+        var e = t.LocalEulerAngles;
+        Assert.True(MathF.Abs(e.X) < 1e-3f && MathF.Abs(e.Y) < 1e-3f, $"z {z} reads {e}");
+        Assert.True(MathF.Abs(Rotations.Wrap360(z) - e.Z) < 1e-3f, $"z {z} reads {e}");
+    }
+
     [Fact]
     public void World_pose_composes_through_parents_and_SetParent_keeps_it()
     {
