@@ -121,6 +121,29 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Contains("quit: final flush done", log);
     }
 
+    [Theory]
+    [InlineData("--frames 5", 4)]
+    [InlineData("--headless --seconds 1", 0)]
+    public async Task Without_a_display_the_window_exits_4_with_the_message_and_headless_still_runs(string arguments, int expected)
+    {
+        var data = Path.Combine(_tmp, "no-display");
+        var start = Start($"{arguments} --data-dir \"{data}\"");
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{arguments}' did not exit within 60 s");
+        }
+        var output = await stdout + await stderr;
+        Assert.True(p.ExitCode == expected, $"exit {p.ExitCode}\n{output}");
+        if (expected == WindowOptions.NoWindowExitCode) Assert.Contains(WindowHost.NoWindowMessage, output);
+        else Assert.DoesNotContain(WindowHost.NoWindowMessage, output);
+    }
+
     [Fact]
     public async Task SIGTERM_during_a_paced_run_runs_the_quit_path()
     {
