@@ -94,6 +94,33 @@ public class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void The_hole_in_the_dirty_glass_shows_the_box_behind_it()
+    {
+        RequireDisplay();
+        var (image, _, shot) = Capture(ShowcaseScene.Name, Frames);
+        using var host = Boot(ShowcaseScene.Name, image.Width, image.Height);
+        var cam = Camera.Main!;
+        var roots = host.Scenes.ActiveScene.RootObjects;
+        var glass = roots.Single(o => o.Name == "Dirty Glass").Transform;
+        var box = roots.Single(o => o.Name == "Box Behind Glass").Transform;
+        (int X, int Y, (byte R, byte G, byte B, byte A) Colour) At(Vector3 local)
+        {
+            var s = cam.WorldToScreenPoint(glass.TransformPoint(local));
+            var (x, y) = ((int)s.X, image.Height - 1 - (int)s.Y);
+            return (x, y, image[x, y]);
+        }
+        // The box's face lies behind the hole's centre; a point near the glass's edge sees dirt.
+        Assert.True(box.Position.Z > glass.Position.Z);
+        var hole = At(Vector3.Zero);
+        var dirt = At(new Vector3(0, 0.4f, 0));
+        var (hr, hg, hb, _) = hole.Colour;
+        var (dr, dg, db, _) = dirt.Colour;
+        Assert.True(dr - db > 20 && dr > dg && dg > db, $"dirt at ({dirt.X}, {dirt.Y}) of {shot} is ({dr}, {dg}, {db}), not brown");
+        Assert.True(hr > 100 && Math.Abs(hr - hb) < 25 && Math.Abs(hr - hg) < 25,
+            $"the hole at ({hole.X}, {hole.Y}) of {shot} is ({hr}, {hg}, {hb}), not the white box");
+    }
+
     private static EngineHost Boot(string scene, int width, int height)
     {
         var host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(), ScreenWidth = width, ScreenHeight = height });
