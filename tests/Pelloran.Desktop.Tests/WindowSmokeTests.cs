@@ -57,6 +57,8 @@ public class WindowSmokeTests
         Assert.True(inked >= 100, $"the title band (top {band} px) of {shot} holds only {inked} text-coloured pixels");
 
         Assert.Contains(log, l => l.Contains("quit: final flush done"));
+        // Without a device (as under CI) the silent backend says so once; with one, not at all.
+        Assert.True(log.Count(l => l.Contains(RaylibAudioBackend.NoDeviceMessage)) <= 1, string.Join("\n", log));
     }
 
     [SkippableFact]

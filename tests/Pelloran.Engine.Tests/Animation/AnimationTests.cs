@@ -39,6 +39,25 @@ public class AnimationTests
         Assert.Equal(new[] { 1, 1, 2, 2, 3 }, log.Seen.Select(s => s.Frame));
     }
 
+    [Theory]
+    [InlineData(1f, 2)]     // 101 frames of 1/60 s: 1.68 s of clip
+    [InlineData(5f, 9)]     // 8.4 s
+    [InlineData(20f, 34)]   // 33.7 s, a third of a loop per frame
+    public void An_event_at_0_3_s_of_a_1_s_loop_fires_once_per_loop_under_any_time_scale(float scale, int fires)
+    {
+        using var h = new TestHost();
+        var (player, log, _) = Model();
+        var clip = new AnimationClip("Walk", 1f, loop: true, (t, p) => { }, new AnimationEvent(0.3f, "Step"));
+        Time.TimeScale = scale;
+        var state = player.Play(clip);
+        h.Step(101);
+        Assert.Equal(fires, log.Seen.Count);
+        Assert.All(log.Seen, s => Assert.Equal("Step", s.Name));
+        // Never two in one frame, and the count matches the loops the clip time passed.
+        Assert.Equal(fires, log.Seen.Select(s => s.Frame).Distinct().Count());
+        Assert.InRange(state.NormalizedTime, fires - 0.7f, fires + 0.3f);
+    }
+
     [Fact]
     public void Normalized_time_runs_past_one_on_loops_and_duration_sets_speed()
     {
