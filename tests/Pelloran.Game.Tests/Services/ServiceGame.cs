@@ -41,14 +41,10 @@ public sealed class ServiceGame : IDisposable
 
     public void Step(int frames = 1) => Game.Step(frames);
 
-    /// <summary>Runs frames until the condition holds; worker-thread answers get a moment between frames.</summary>
+    /// <summary>Runs frames until the condition holds; the host lets worker-thread answers in before each frame.</summary>
     public void StepUntil(Func<bool> condition, int maxFrames = 2000)
     {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Game.Step();
-            if (!condition()) Thread.Sleep(1);
-        }
+        for (var i = 0; i < maxFrames && !condition(); i++) Game.Step();
         Assert.True(condition(), "the condition did not come true");
     }
 
