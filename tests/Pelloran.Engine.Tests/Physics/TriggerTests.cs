@@ -235,4 +235,55 @@ public class TriggerTests
         h.Step();
         Assert.Equal(new[] { "Body.Enter(Other)", "Head.Enter(Other)" }, TriggerLog.Journal);
     }
+
+    /// <summary>Journals its Start and its trigger callbacks into the shared trigger journal.</summary>
+    private sealed class StartProbe : Behaviour
+    {
+        protected override void Start() => TriggerLog.Journal.Add("P.Start");
+        protected override void OnTriggerEnter(Collider other) => TriggerLog.Journal.Add($"P.Enter({other.GameObject.Name})");
+        protected override void OnTriggerStay(Collider other) => TriggerLog.Journal.Add($"P.Stay({other.GameObject.Name})");
+    }
+
+    public static TheoryData<string, double> StartCases => new()
+    {
+        // how the probe arrives, frame length (one fixed step, or five)
+        { "new object between frames", 0.02 },
+        { "new object from an Update", 0.02 },
+        { "new object from a trigger callback", 0.02 },
+        { "new object from a trigger callback", 0.1 },
+        { "added to an object already in contact", 0.02 },
+        { "added to an object already in contact", 0.1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartCases))]
+    public void Start_runs_before_the_first_trigger_callback(string how, double frame)
+    {
+        using var h = new TestHost(frame);
+        TriggerLog.Journal.Clear();
+        var (_, _, a) = Make("A", 0f, trigger: true, flat: false);
+        var (b, _, _) = Make("B", 0.5f, trigger: false, flat: false);
+        h.Step();   // A and B are in contact from here on
+        void Spawn()
+        {
+            var p = new GameObject("P");
+            p.AddComponent<SphereCollider>();
+            p.AddComponent<StartProbe>();
+        }
+        var updater = new GameObject("Updater").AddComponent<Core.Recorder>();
+        switch (how)
+        {
+            case "new object between frames": Spawn(); break;
+            case "new object from an Update": updater.OnUpdate = r => { r.OnUpdate = null; Spawn(); }; break;
+            case "new object from a trigger callback": a.OnEnter = _ => { a.OnEnter = null; Spawn(); }; b.Transform.Position = new Vector3(5, 0, 0); break;
+            case "added to an object already in contact": updater.OnUpdate = r => { r.OnUpdate = null; b.AddComponent<StartProbe>(); }; break;
+        }
+        if (how == "new object from a trigger callback") { h.Step(); b.Transform.Position = new Vector3(0.5f, 0, 0); }
+        TriggerLog.Journal.Clear();
+        h.Step(3);
+        var probe = TriggerLog.Journal.Where(e => e.StartsWith("P.", StringComparison.Ordinal)).ToList();
+        Assert.True(probe.Count >= 2, $"{how}: [{string.Join(" ", TriggerLog.Journal)}]");
+        Assert.True(probe[0] == "P.Start" && probe.Count(e => e == "P.Start") == 1, $"{how}: [{string.Join(" ", probe)}]");
+        Assert.Empty(h.Errors);
+    }
 }
