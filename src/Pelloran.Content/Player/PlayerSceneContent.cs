@@ -15,8 +15,9 @@ namespace Pelloran.Content.Player;
 /// </summary>
 public static class PlayerSceneContent
 {
-    // Wide enough that a portrait window shows the next cells and their lock labels beside the player.
-    public const float FieldOfView = 60f;
+    public const float FieldOfView = 40f;
+    /// <summary>A portrait window widens the view until this much shows across, so the neighbouring cells and their locks stay in sight.</summary>
+    public const float MinHorizontalFieldOfView = 36f;
     public const float DefaultBlendTime = 0.8f;
     /// <summary>A drag is start minus finger; for cameras looking along +z, 180 turns it onto the camera's axes.</summary>
     public const float DragTurn = 180f;
@@ -60,6 +61,7 @@ public static class PlayerSceneContent
         var mainObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var main = mainObject.AddComponent<Camera>();
         main.FieldOfView = FieldOfView;
+        main.MinHorizontalFieldOfView = MinHorizontalFieldOfView;
         var brain = mainObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, DefaultBlendTime);
         mainObject.AddComponent<BillboardEvent>();

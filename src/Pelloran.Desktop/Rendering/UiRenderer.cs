@@ -65,7 +65,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         else
         {
             var depth = MathF.Max(Vector3.Dot(c.Transform.Position - cam.Transform.Position, cam.Transform.Forward), cam.NearClipPlane);
-            worldHeight = 2 * depth * MathF.Tan(cam.FieldOfView * Rotations.Deg2Rad / 2);
+            worldHeight = 2 * depth * MathF.Tan(cam.EffectiveFieldOfView * Rotations.Deg2Rad / 2);
         }
         return worldPerUnit * cam.PixelHeight / worldHeight;
     }

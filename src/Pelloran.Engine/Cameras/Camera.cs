@@ -14,6 +14,23 @@ public sealed class Camera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// Narrowest horizontal field of view in degrees (0 = none): on a tall, narrow screen the vertical view widens
+    /// until this much shows across, so a phone-shaped window does not crop the sides.
+    /// </summary>
+    public float MinHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical field of view the projection uses: <see cref="FieldOfView"/>, widened for narrow screens.</summary>
+    public float EffectiveFieldOfView
+    {
+        get
+        {
+            if (MinHorizontalFieldOfView <= 0) return FieldOfView;
+            var fromWidth = 2 * MathF.Atan(MathF.Tan(MinHorizontalFieldOfView * Rotations.Deg2Rad / 2) / Aspect) * Rotations.Rad2Deg;
+            return MathF.Min(MathF.Max(FieldOfView, fromWidth), 170f);
+        }
+    }
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public bool Orthographic { get; set; }
@@ -63,7 +80,7 @@ public sealed class Camera : Behaviour
                     0, 0, 2 / (f - n), 0,
                     0, 0, -(f + n) / (f - n), 1);
             }
-            var y = 1 / MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2);
+            var y = 1 / MathF.Tan(EffectiveFieldOfView * Rotations.Deg2Rad / 2);
             return new Matrix4x4(
                 y / a, 0, 0, 0,
                 0, y, 0, 0,
@@ -119,7 +136,7 @@ public sealed class Camera : Behaviour
         var ny = screen.Y / PixelHeight * 2 - 1;
         if (Orthographic)
             return (new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, 0), Vector3.UnitZ);
-        var t = MathF.Tan(FieldOfView * Rotations.Deg2Rad / 2);
+        var t = MathF.Tan(EffectiveFieldOfView * Rotations.Deg2Rad / 2);
         return (Vector3.Zero, new Vector3(nx * t * Aspect, ny * t, 1));
     }
 

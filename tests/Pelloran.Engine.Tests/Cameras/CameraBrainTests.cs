@@ -210,3 +210,25 @@ public class CameraBrainTests
         }
     }
 }
+
+[Collection("Engine")]
+public class CameraFieldOfViewTests
+{
+    [Theory]
+    [InlineData(540, 960, 40f, 0f, 40f)]      // no floor: the vertical view as authored
+    [InlineData(1280, 720, 40f, 36f, 40f)]    // wide screen already shows more than the floor
+    [InlineData(540, 960, 40f, 36f, 60.02f)]  // portrait widens until 36° shows across
+    public void A_horizontal_floor_widens_only_narrow_screens(int w, int h, float fov, float minH, float expected)
+    {
+        using var host = new Pelloran.Engine.Tests.Core.TestHost();
+        Screen.SetSize(w, h);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.MinHorizontalFieldOfView = minH;
+        Assert.Equal(expected, cam.EffectiveFieldOfView, 1);
+        // The projection and the screen rays agree with the widened view.
+        var edge = cam.ScreenPointToRay(new System.Numerics.Vector2(w, h / 2f));
+        var across = 2 * MathF.Atan2(edge.Direction.X, edge.Direction.Z) * Rotations.Rad2Deg;
+        Assert.True(across >= minH - 0.1f, $"only {across}° across");
+    }
+}

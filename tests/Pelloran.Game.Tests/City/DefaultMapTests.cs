@@ -88,8 +88,10 @@ public class DefaultMapTests : IDisposable
         Assert.Same(_map.Map, WorldMapAccessor.Instance!.Map);
         Assert.Equal(new[] { (2, 0), (1, 0), (2, 1) }.OrderBy(p => p),
             _map.Map.Blocks.Where(b => b.LockType == BlockLockType.Unlock).Select(b => (b.X, b.Y)).OrderBy(p => p));
+        // Only the buyer's lock takes coins at start: the starting 5 coins can't be sunk into a lock
+        // that leaves no way to earn more.
         var payable = _map.Map.Blocks.Where(_map.IsPayable).Select(b => (b.X, b.Y)).OrderBy(p => p).ToArray();
-        Assert.Equal(new[] { (1, 1), (2, 2), (3, 0), (3, 1) }, payable);
+        Assert.Equal(new[] { (3, 0) }, payable);
         Assert.All(_map.Map.Blocks.Where(b => !_map.IsPayable(b)), b => Assert.False(b.Locker!.ActiveSelf));
         Assert.Same(_map.Map.GetComponentInChildren<Pelloran.City.City>(), MapManager.Instance!.Cities.Single().City);
 
@@ -161,10 +163,25 @@ public class DefaultMapTests : IDisposable
     }
 
     [Fact]
+    public void Paying_the_buyer_opens_the_locks_around_the_start()
+    {
+        _map.Load(Shipped(), CityAnchors.City001);
+        _map.Step();
+        _map.PlayerData.Coin = 5;
+        _map.Stand(3, 0);
+        _map.StepSeconds(3);
+        Assert.Equal(0, _map.PlayerData.Coin);
+        Assert.Equal(BlockLockType.Unlock, _map.Block(3, 0).LockType);
+        var payable = _map.Map!.Blocks.Where(_map.IsPayable).Select(b => (b.X, b.Y)).OrderBy(p => p).ToArray();
+        Assert.Equal(new[] { (1, 1), (2, 2), (3, 1) }, payable);
+    }
+
+    [Fact]
     public void Odd_save_records_are_read_as_they_stand()
     {
         var data = _map.PlayerData;
         data.AddLockData(CityType.City001, "City001_0_9_9", 3);
+        data.AddLockData(CityType.City001, "City001_0_3_0", 0);
         data.AddLockData(CityType.City001, "City001_0_2_2", 0);
         data.AddLockData(CityType.City001, "City001_0_3_1", 400);
         data.AddLockData(CityType.City001, "City001_0_1_1", 12);
