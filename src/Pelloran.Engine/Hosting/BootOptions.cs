@@ -54,6 +54,9 @@ public sealed class BootOptions
     /// <summary>Whether the log goes to the data folder's log file.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>Where the save file and preferences write; the real file system when null.</summary>
+    public StoreDisk? StoreDisk { get; init; }
+
     /// <summary>Where the log file's warnings are echoed; standard error when null.</summary>
     public TextWriter? WarningEcho { get; init; }
 }

@@ -55,7 +55,7 @@ public static class GameBoot
 
         SoundManager.Install(host, options.Audio ?? new NullAudioBackend());
 
-        var (save, prefs) = StorageHookup.Open(host, folder, wall);
+        var (save, prefs) = StorageHookup.Open(host, folder, wall, options.StoreDisk);
         Stores.Save = save;
         Stores.Prefs = prefs;
 

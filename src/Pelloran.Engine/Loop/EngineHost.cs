@@ -81,6 +81,8 @@ public sealed class EngineHost : IDisposable
     public event Action? Quitting;
     /// <summary>Raised when pending saves must reach the disk now (focus loss, pause, quit).</summary>
     public event Action? FlushRequested;
+    private readonly List<Func<string?>> _unsavedChecks = new();
+
     /// <summary>Raised after a scene was built and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -529,9 +531,31 @@ public sealed class EngineHost : IDisposable
         ForEachAwake(CallbackMask.Quit, b => b.CallOnApplicationQuit(), "OnApplicationQuit");
         try { Quitting?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "quit listeners"); }
         RequestFlush();
-        Log.Info("quit: final flush done");
+        foreach (var check in _unsavedChecks)
+        {
+            string? unsaved;
+            try { unsaved = check(); }
+            catch (Exception ex) { unsaved = $"progress may not be on disk ({ex.GetType().Name}: {ex.Message})"; }
+            if (unsaved is null) continue;
+            FinalFlushFailed = true;
+            Log.Error($"quit: final flush FAILED: {unsaved}");
+        }
+        if (!FinalFlushFailed) Log.Info("quit: final flush done");
         HasQuit = true;
     }
+
+    /// <summary>
+    /// Adds a check the quit sequence runs after its final flush: null when the store's changes are on disk,
+    /// else a text saying what is not. Any such text makes <see cref="FinalFlushFailed"/> true.
+    /// </summary>
+    public void AddUnsavedCheck(Func<string?> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _unsavedChecks.Add(check);
+    }
+
+    /// <summary>True when the quit sequence's flush left changes off the disk.</summary>
+    public bool FinalFlushFailed { get; private set; }
 
     private void RequestFlush()
     {

@@ -4,36 +4,52 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// Replaces a file so that a complete copy exists at every instant, whatever moment the process dies:
-/// the new text goes to <c>.tmp</c> and is forced to disk, the current file is copied to <c>.bak</c> the
-/// same way, the <c>.tmp</c> is renamed over the file, and the folder is forced to disk.
+/// the new text goes to a temporary file and is forced to disk, the current file is copied to <c>.bak</c> the
+/// same way, the temporary file is renamed over the file, and the folder is forced to disk.
 /// </summary>
 internal static class AtomicFile
 {
-    public static void Replace(string path, ReadOnlySpan<byte> contents)
+    /// <summary>The temporary name of <paramref name="path"/>: its own per process, so two processes never rename each other's half-written file.</summary>
+    public static string TempPath(string path) => $"{path}.{Environment.ProcessId}.tmp";
+
+    public static void Replace(string path, ReadOnlySpan<byte> contents, StoreDisk disk)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
 
-        string tmp = path + ".tmp";
-        WriteDurably(tmp, contents);
-
-        if (File.Exists(path))
+        string tmp = TempPath(path);
+        try
         {
-            // .bak is also replaced by rename, so it too is whole at every instant.
-            string bakTmp = path + ".bak.tmp";
-            WriteDurably(bakTmp, File.ReadAllBytes(path));
-            File.Move(bakTmp, path + ".bak", overwrite: true);
-        }
+            disk.WriteDurably(tmp, contents);
 
-        File.Move(tmp, path, overwrite: true);
+            if (File.Exists(path))
+            {
+                // .bak is also replaced by rename, so it too is whole at every instant.
+                string bakTmp = TempPath(path + ".bak");
+                try
+                {
+                    disk.WriteDurably(bakTmp, File.ReadAllBytes(path));
+                    File.Move(bakTmp, path + ".bak", overwrite: true);
+                }
+                finally
+                {
+                    TryDelete(bakTmp);
+                }
+            }
+
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            TryDelete(tmp);
+        }
         SyncFolder(folder);
     }
 
-    private static void WriteDurably(string path, ReadOnlySpan<byte> contents)
+    private static void TryDelete(string path)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(contents);
-        stream.Flush(flushToDisk: true);
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Makes the renames themselves durable; best effort, as not every system can sync a folder.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -7,7 +9,8 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// A key → raw JSON map backed by one file that survives a crash at any instant. Changes are written
-/// at most once a frame; a failed write is logged once and retried at most once a second.
+/// at most once a frame; a failed write is counted and retried at most once a second, and the log says
+/// when writes start failing and when they recover.
 /// </summary>
 internal sealed class DurableJsonStore
 {
@@ -23,26 +26,46 @@ internal sealed class DurableJsonStore
     private readonly Func<double> _unscaledSeconds;
     private readonly Func<DateTime> _utcNow;
     private readonly ILogSink? _log;
+    private readonly StoreDisk _disk;
     private bool _dirty;
     private bool _failing;
     private double _lastFailure;
     private int _failedAttempts;
+    private string _lastError = "";
+    // When the oldest change not yet on disk was made.
+    private DateTime? _unsavedSince;
     // An unreadable main file that could not be moved aside yet: it must move before anything replaces it.
     private bool _corruptInPlace;
+    // The same for an unreadable .bak, which the second write would replace.
+    private bool _corruptBakInPlace;
     // A key that did not decode is still in the file: the first write that could replace it copies the file aside.
     private bool _copyBeforeWrite;
 
-    public DurableJsonStore(string path, string label, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log)
+    public DurableJsonStore(string path, string label, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log,
+        StoreDisk? disk = null)
     {
         FilePath = Path.GetFullPath(path);
         _label = label;
         _unscaledSeconds = unscaledSeconds;
         _utcNow = utcNow;
         _log = log;
+        _disk = disk ?? StoreDisk.Real;
         Open();
     }
 
     public string FilePath { get; }
+
+    private string BakPath => FilePath + ".bak";
+
+    /// <summary>Writes that failed since the file was opened.</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>
+    /// Null when every change is on disk; else what is missing and why, for the quit log:
+    /// "progress since &lt;UTC time&gt; is not on disk (&lt;reason&gt;)".
+    /// </summary>
+    public string? UnsavedReport => !_dirty ? null
+        : $"progress since {Stamp(_unsavedSince ?? _utcNow(), "yyyy-MM-dd'T'HH:mm:ss'Z'")} is not on disk ({_label} {FilePath}: {(_lastError.Length > 0 ? _lastError : "not written yet")})";
 
     public bool HasPendingChanges => _dirty;
 
@@ -60,14 +83,14 @@ internal sealed class DurableJsonStore
         _warnedKeys.Remove(key);
         if (_values.TryGetValue(key, out var old) && old == raw) return;
         _values[key] = raw;
-        _dirty = true;
+        MarkDirty();
     }
 
     public bool Remove(string key)
     {
         _warnedKeys.Remove(key);
         if (!_values.Remove(key)) return false;
-        _dirty = true;
+        MarkDirty();
         return true;
     }
 
@@ -76,28 +99,56 @@ internal sealed class DurableJsonStore
         _warnedKeys.Clear();
         if (_values.Count == 0) return;
         _values.Clear();
-        _dirty = true;
+        MarkDirty();
     }
 
     public string[] Keys() => [.. _values.Keys];
 
-    /// <summary>Decodes a value; a value of the wrong shape gives false and one warning naming the key.</summary>
+    /// <summary>
+    /// Decodes a value. A record one of whose fields does not fit keeps its other fields, and a record that
+    /// checks its own range is brought into it; each field that changed gives one warning naming the key,
+    /// field and value. A value of the wrong shape altogether gives false and one warning naming the key.
+    /// </summary>
     public bool TryDecode<T>(string key, out T value)
     {
         value = default!;
         if (!_values.TryGetValue(key, out var raw)) return false;
+        T decoded;
+        LoadFixes? fixes = null;
         try
         {
-            value = JsonSerializer.Deserialize<T>(raw, SaveJson.Options)!;
-            return true;
+            decoded = JsonSerializer.Deserialize<T>(raw, SaveJson.Options)!;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            if (_warnedKeys.Add(key))
-                Write(LogLevel.Warning, $"{_label} key \"{key}\" does not read as {typeof(T).Name} ({e.Message}); using the default, and the stored value stays until \"{key}\" is saved again");
-            _copyBeforeWrite = true;
-            return false;
+            fixes = new LoadFixes();
+            if (!RecordRecovery.TryRecover(typeof(T), raw, fixes, out var recovered) || recovered is not T record)
+            {
+                if (_warnedKeys.Add(key))
+                    Write(LogLevel.Warning, $"{_label} key \"{key}\" does not read as {typeof(T).Name} ({e.Message}); using the default, and the stored value stays until \"{key}\" is saved again");
+                _copyBeforeWrite = true;
+                return false;
+            }
+            decoded = record;
         }
+        if (decoded is ILoadChecked checkedRecord)
+        {
+            fixes ??= new LoadFixes();
+            checkedRecord.BringIntoRange(fixes);
+        }
+        if (fixes is { Count: > 0 })
+        {
+            if (_warnedKeys.Add(key))
+            {
+                foreach (var (field, stored, used) in fixes.Items)
+                    Write(LogLevel.Warning, used == LoadFixes.Dropped
+                        ? $"{_label} key \"{key}\" field \"{field}\": {stored} does not fit; the entry is dropped"
+                        : $"{_label} key \"{key}\" field \"{field}\": {stored} does not fit; {used} is used");
+            }
+            _copyBeforeWrite = true;
+        }
+        value = decoded;
+        return true;
     }
 
     /// <summary>Writes pending changes unless a failed write was tried less than a second ago.</summary>
@@ -116,25 +167,29 @@ internal sealed class DurableJsonStore
         WriteAttempts++;
         try
         {
-            if (_corruptInPlace) MoveAside(FilePath);
+            if (_corruptInPlace) Write(LogLevel.Warning, $"{_label}: the unreadable file is kept as {MoveAside(FilePath)}");
+            if (_corruptBakInPlace) Write(LogLevel.Warning, $"{_label}: the unreadable backup is kept as {MoveAside(BakPath)}");
             if (_copyBeforeWrite) CopyAside(FilePath);
-            AtomicFile.Replace(FilePath, Encode());
+            AtomicFile.Replace(FilePath, Encode(), _disk);
         }
         catch (Exception e)
         {
+            FailedWrites++;
             _failedAttempts++;
             _lastFailure = _unscaledSeconds();
+            _lastError = $"{e.GetType().Name}: {e.Message}";
             if (!_failing)
-                Write(LogLevel.Error, $"{_label} cannot be written to {FilePath} ({e.GetType().Name}: {e.Message}); the data is kept and the write retried");
+                Write(LogLevel.Error, $"{_label} cannot be written to {FilePath} ({_lastError}); writes are failing from now, the data is kept in memory and the write retried");
             _failing = true;
-            TryDelete(FilePath + ".tmp");
             return false;
         }
         WriteCount++;
         _dirty = false;
+        _unsavedSince = null;
+        _lastError = "";
         if (_failing)
         {
-            Write(LogLevel.Info, $"{_label} written to {FilePath} after {_failedAttempts} failed attempt(s)");
+            Write(LogLevel.Warning, $"{_label} written to {FilePath} again after {_failedAttempts} failed attempt(s)");
             _failing = false;
             _failedAttempts = 0;
         }
@@ -158,39 +213,44 @@ internal sealed class DurableJsonStore
         return buffer.ToArray();
     }
 
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        _unsavedSince ??= _utcNow();
+    }
+
     private void Open()
     {
-        string bak = FilePath + ".bak";
-        if (File.Exists(FilePath))
+        RemoveStaleTemporaries();
+        bool mainExists = Exists(FilePath);
+        if (mainExists)
         {
-            if (TryRead(FilePath, out var error)) return;
+            if (TryRead(FilePath, out var error))
+            {
+                KeepUnreadableBackupAside();
+                return;
+            }
             Write(LogLevel.Warning, $"{_label} {FilePath} is unreadable ({error})");
-            try
-            {
-                string aside = MoveAside(FilePath);
-                Write(LogLevel.Warning, $"{_label}: the unreadable file is kept as {aside}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _corruptInPlace = true;
-                Write(LogLevel.Warning, $"{_label}: cannot move the unreadable file aside yet ({e.Message})");
-            }
+            _corruptInPlace = !TryMoveAside(FilePath, "the unreadable file");
         }
-        else if (!File.Exists(bak))
+        else if (!Exists(BakPath))
         {
             return;
         }
 
         // Only an unreadable main file, or one moved aside on an earlier run, leaves .bak as the latest good copy.
-        if (File.Exists(bak))
+        if (Exists(BakPath))
         {
-            if (TryRead(bak, out var bakError))
+            if (TryRead(BakPath, out var bakError))
             {
-                Write(LogLevel.Warning, $"{_label} restored from {bak} ({_values.Count} key(s))");
-                _dirty = true; // writes the main file back at the first chance
+                Write(LogLevel.Warning, $"{_label} restored from {BakPath} ({_values.Count} key(s))");
+                MarkDirty(); // writes the main file back at the first chance
                 return;
             }
-            Write(LogLevel.Warning, $"{_label} backup {bak} is unreadable too ({bakError}); starting empty");
+            Write(LogLevel.Warning, $"{_label} backup {BakPath} is unreadable{(mainExists ? " too" : "")} ({bakError}); starting empty");
+            // Moved before anything writes, since the second write would replace it.
+            _corruptBakInPlace = !TryMoveAside(BakPath, "the unreadable backup");
         }
         else
         {
@@ -199,39 +259,134 @@ internal sealed class DurableJsonStore
         _values.Clear();
     }
 
-    private bool TryRead(string path, out string error)
+    /// <summary>The next write would replace .bak with the good main file: an unreadable one is moved aside first.</summary>
+    private void KeepUnreadableBackupAside()
     {
-        _values.Clear();
+        if (!Exists(BakPath) || TryRead(BakPath, out var error, keep: false)) return;
+        Write(LogLevel.Warning, $"{_label} backup {BakPath} is unreadable ({error})");
+        _corruptBakInPlace = !TryMoveAside(BakPath, "the unreadable backup");
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    /// <summary>Reads <paramref name="path"/> into the values, or only checks it when <paramref name="keep"/> is false.</summary>
+    private bool TryRead(string path, out string error, bool keep = true)
+    {
+        if (keep) _values.Clear();
         try
         {
+            if (Directory.Exists(path))
+            {
+                error = "it is a folder";
+                return false;
+            }
             byte[] bytes = File.ReadAllBytes(path);
             ReadOnlyMemory<byte> json = bytes;
             if (json.Span.StartsWith(Encoding.UTF8.Preamble)) json = json[3..];
+            // The JSON reader checks structure but leaves text to be transcoded later, where a bad byte
+            // would throw from every read of the key; so the bytes are checked here, once.
+            int bad = FirstInvalidUtf8(json.Span);
+            if (bad >= 0)
+            {
+                error = $"byte {bad + (bytes.Length - json.Length)} is not valid UTF-8";
+                return false;
+            }
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = $"the top level is {doc.RootElement.ValueKind}, not an object";
                 return false;
             }
-            foreach (var property in doc.RootElement.EnumerateObject())
-                _values[property.Name] = property.Value.GetRawText();
+            if (keep)
+            {
+                foreach (var property in doc.RootElement.EnumerateObject())
+                    _values[property.Name] = property.Value.GetRawText();
+            }
             error = "";
             return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
+            if (keep) _values.Clear();
             error = e.Message;
             return false;
         }
     }
 
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        int i = 0;
+        while (i < bytes.Length)
+        {
+            if (Rune.DecodeFromUtf8(bytes[i..], out _, out int used) != OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
+    }
+
+    private bool TryMoveAside(string path, string what)
+    {
+        try
+        {
+            Write(LogLevel.Warning, $"{_label}: {what} is kept as {MoveAside(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Warning, $"{_label}: cannot move {path} aside yet ({e.Message}); it is moved before the first write");
+            return false;
+        }
+    }
+
+    /// <summary>Deletes temporary files that a process killed mid-write left; a live process's own are left alone.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        string name = Path.GetFileName(FilePath);
+        string[] found;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            found = Directory.GetFiles(folder, name + ".*tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in found)
+        {
+            string rest = Path.GetFileName(file)[(name.Length + 1)..];
+            if (rest.StartsWith("bak.", StringComparison.Ordinal)) rest = rest[4..];
+            if (rest == "tmp") { TryDelete(file); continue; }
+            if (!rest.EndsWith(".tmp", StringComparison.Ordinal)
+                || !int.TryParse(rest[..^4], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid != Environment.ProcessId && !IsRunning(pid)) TryDelete(file);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private string Stamp(DateTime time, string format) =>
+        DateTime.SpecifyKind(time, DateTimeKind.Utc).ToString(format, CultureInfo.InvariantCulture);
+
     /// <summary>A name beside <paramref name="path"/> that no file has yet.</summary>
     private string AsideName(string path, string tag)
     {
         string folder = Path.GetDirectoryName(path)!;
-        string stem = Path.GetFileNameWithoutExtension(path);
-        string stamp = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string name = Path.GetFileName(path);
+        // PelloranData.json → PelloranData, PelloranData.json.bak → PelloranData.bak
+        string stem = name.EndsWith(".bak", StringComparison.Ordinal)
+            ? Path.GetFileNameWithoutExtension(name[..^4]) + ".bak"
+            : Path.GetFileNameWithoutExtension(name);
+        string stamp = Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'");
         string aside = Path.Combine(folder, $"{stem}.{tag}-{stamp}.json");
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = Path.Combine(folder, $"{stem}.{tag}-{stamp}-{n}.json");
@@ -242,8 +397,10 @@ internal sealed class DurableJsonStore
     private string MoveAside(string path)
     {
         string aside = AsideName(path, "corrupt");
-        File.Move(path, aside);
-        _corruptInPlace = false;
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        if (path == FilePath) _corruptInPlace = false;
+        else _corruptBakInPlace = false;
         return aside;
     }
 

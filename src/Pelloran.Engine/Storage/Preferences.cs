@@ -15,11 +15,12 @@ public sealed class Preferences
     /// <param name="unscaledSeconds">Loop time, for spacing retries of a failed write.</param>
     /// <param name="utcNow">Wall clock, for naming an unreadable file that is moved aside.</param>
     /// <param name="log">Receives warnings and errors; the engine log when null.</param>
-    public Preferences(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null)
+    /// <param name="disk">Where writes go; the real file system when null.</param>
+    public Preferences(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null, StoreDisk? disk = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         _store = new DurableJsonStore(Path.Combine(dataFolder, AppDefaults.PreferencesFileName), "Preferences",
-            unscaledSeconds, utcNow, log);
+            unscaledSeconds, utcNow, log, disk);
     }
 
     /// <summary>Full path of the preference file.</summary>
@@ -30,6 +31,12 @@ public sealed class Preferences
     public int WriteCount => _store.WriteCount;
 
     internal int WriteAttempts => _store.WriteAttempts;
+
+    /// <summary>Writes that failed since the file was opened.</summary>
+    public int FailedWrites => _store.FailedWrites;
+
+    /// <summary>Null when every change is on disk; else "progress since &lt;UTC time&gt; is not on disk (&lt;reason&gt;)".</summary>
+    public string? UnsavedReport => _store.UnsavedReport;
 
     public string GetString(string key, string defaultValue = "") => Get<string?>(key, defaultValue) ?? defaultValue;
 

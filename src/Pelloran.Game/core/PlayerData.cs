@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
+using Pelloran.Engine;
 
 namespace Pelloran.Core;
 
@@ -7,8 +8,11 @@ namespace Pelloran.Core;
 /// The player's saved progress. Per-area lists are keyed by city and id; lookups act on the first
 /// match and step over null entries, which a hand-edited or damaged save can hold.
 /// </summary>
-public sealed class PlayerData : IJsonOnDeserialized
+public sealed class PlayerData : IJsonOnDeserialized, ILoadChecked
 {
+    // Twice the power must still fit a decimal (about 7.9e28), or every hit would throw.
+    private const float MaxHammerPower = 1e28f;
+
     public int Coin = 5;
     public int Scrap;
     public int HammerGrade = 1;
@@ -105,6 +109,20 @@ public sealed class PlayerData : IJsonOnDeserialized
         Barns ??= new();
         ScrapYardWorkers ??= new();
         Repairs ??= new();
+    }
+
+    // A value no rule can take is brought into range at load; everything else keeps its meaning.
+    void ILoadChecked.BringIntoRange(LoadFixes fixes)
+    {
+        if (Coin < 0) { fixes.Fix(nameof(Coin), Coin, 0); Coin = 0; }
+        if (Scrap < 0) { fixes.Fix(nameof(Scrap), Scrap, 0); Scrap = 0; }
+        // The shown level is LvCount + 1, which must not overflow.
+        if (LvCount == int.MaxValue) { fixes.Fix(nameof(LvCount), LvCount, int.MaxValue - 1); LvCount = int.MaxValue - 1; }
+        if (!float.IsFinite(HammerPower) || HammerPower <= 0 || HammerPower > MaxHammerPower)
+        {
+            fixes.Fix(nameof(HammerPower), HammerPower, 1.0f);
+            HammerPower = 1.0f;
+        }
     }
 
     private static T NotNull<T>(T data) where T : class

@@ -135,8 +135,8 @@ public class SaveDurabilityTests : IDisposable
         switch (blocker)
         {
             case Blocker.TempPathIsAFolder:
-                Directory.CreateDirectory(Main + ".tmp");
-                return () => Directory.Delete(Main + ".tmp");
+                Directory.CreateDirectory(AtomicFile.TempPath(Main));
+                return () => Directory.Delete(AtomicFile.TempPath(Main));
             default:
                 Directory.Delete(_folder.Path, recursive: true);
                 File.WriteAllText(_folder.Path, "not a folder");

@@ -211,7 +211,7 @@ public class DataStoreTests : IDisposable
             }
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-        var tmp = _game.SavePath + ".tmp";
+        var tmp = AtomicFile.TempPath(_game.SavePath);
         Directory.CreateDirectory(tmp);
         return () => Directory.Delete(tmp);
     }
