@@ -32,13 +32,17 @@ public sealed class CommandLine
           --seed N            seed of the game's random source (default: a fresh one, logged)
           --wall-clock TIME   start the wall clock at this UTC instant (ISO 8601, e.g. 2026-03-10T10:00:00Z);
                               headless runs then follow game time from there
-          --fixed-dt S        seconds per frame on a fixed clock (headless default 1/60; a window
+          --fixed-dt S        seconds per frame on a fixed clock, 0.0001 at least (headless default 1/60; a window
                               follows real time without it)
           --debug-build       act as a debug build (debug options and console)
         """;
 
     public static string FullUsage =>
-        Usage + "\n" + string.Concat(Engine.Services.ServiceCommandLine.HelpLines.Select(l => "  " + l + "\n")) + WindowOptions.Help;
+        Usage + "\n" + string.Concat(Engine.Services.ServiceCommandLine.HelpLines.Select(l => "  " + l + "\n")) + WindowOptions.Help
+        + "\n" + ExitCodes.Help;
+
+    /// <summary>The shortest frame a fixed clock takes: below it a run of a few seconds would take hours of frames.</summary>
+    public const double MinFixedDelta = 0.0001;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -60,6 +64,7 @@ public sealed class CommandLine
                 case "--seconds": cl.Seconds = PositiveNumber(option, Value()); i += 2; break;
                 case "--fixed-dt":
                     var dt = PositiveNumber(option, Value());
+                    if (dt < MinFixedDelta) throw new ArgumentException($"--fixed-dt wants at least {MinFixedDelta.ToString(CultureInfo.InvariantCulture)} s, not {dt.ToString(CultureInfo.InvariantCulture)}");
                     if (dt > Engine.EngineDefaults.MaxDeltaTime) throw new ArgumentException($"--fixed-dt wants at most {Engine.EngineDefaults.MaxDeltaTime.ToString(CultureInfo.InvariantCulture)} s, not {dt.ToString(CultureInfo.InvariantCulture)}");
                     cl.FixedDelta = dt; i += 2; break;
                 case "--data-dir": cl.DataDir = Value(); i += 2; break;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Pelloran.Content;
 using Pelloran.Engine;
 
@@ -7,7 +6,7 @@ namespace Pelloran.Desktop;
 /// <summary>The program without a window: boots the content's start scene and runs it headless.</summary>
 public static class HeadlessProgram
 {
-    public static int Run(CommandLine cl)
+    public static int Run(CommandLine cl, QuitSignals signals, StoreDisk? disk = null)
     {
         BootedApp app;
         try
@@ -25,6 +24,7 @@ public static class HeadlessProgram
                 InstallContent = host => ContentRoot.Install(host, headless: true),
                 Services = cl.Services.Load(cl.DataDir),
                 Headless = true,
+                StoreDisk = disk,
             });
         }
         catch (DataFolderException ex)
@@ -41,14 +41,7 @@ public static class HeadlessProgram
         using (app)
         {
             // A signal runs the same quit sequence a closing window does, so pending saves reach the disk.
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-            void OnSignal(PosixSignalContext context)
-            {
-                context.Cancel = true;
-                Log.Info($"signal {context.Signal}: quitting");
-                app.Host.RequestQuit();
-            }
+            signals.Attach(app.Host);
 
             int frames;
             if (cl.Seconds is { } seconds)
@@ -64,6 +57,7 @@ public static class HeadlessProgram
                 frames = HeadlessRunner.RunPaced(app.Host);
             }
             Console.WriteLine($"Pelloran headless: quit after {frames} frames; log in {app.LogPath}");
+            if (app.Host.FinalFlushFailed) return ExitCodes.FinalFlushFailed;
         }
         return ExitCodes.Ok;
     }

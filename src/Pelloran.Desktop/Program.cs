@@ -4,8 +4,13 @@ namespace Pelloran.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The whole program; <paramref name="disk"/> replaces the stores' file system (a test's full disk).</summary>
+    internal static int Run(string[] args, StoreDisk? disk = null)
     {
+        // First of all, so no signal finds the default handler and skips the quit sequence.
+        using var signals = new QuitSignals();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException ex)
@@ -19,12 +24,28 @@ public static class Program
             Console.WriteLine(CommandLine.FullUsage);
             return ExitCodes.Ok;
         }
-        try { DataFolder.EnsureUsable(cl.DataDir); }
+        DataFolderLock? folderLock;
+        string folder;
+        try
+        {
+            folder = DataFolder.EnsureUsable(cl.DataDir);
+            folderLock = DataFolderLock.TryAcquire(folder);
+        }
         catch (DataFolderException ex)
         {
             Console.Error.WriteLine($"Pelloran: {ex.Message}");
             return ExitCodes.DataFolder;
         }
-        return cl.Headless ? HeadlessProgram.Run(cl) : WindowHost.Run(cl);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Pelloran: another Pelloran is running on {folder}");
+            return ExitCodes.AlreadyRunning;
+        }
+        using (folderLock)
+        {
+            // A signal before anything exists: nothing to save.
+            if (signals.Received) return ExitCodes.Ok;
+            return cl.Headless ? HeadlessProgram.Run(cl, signals, disk) : WindowHost.Run(cl, signals, disk);
+        }
     }
 }

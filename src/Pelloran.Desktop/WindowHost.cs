@@ -31,9 +31,9 @@ public sealed class WindowHost
     public WindowHost(WindowOptions options) { _options = options; }
 
     /// <summary>Opens the window and runs until it closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(CommandLine cl) => new WindowHost(cl.Window).RunWindow(cl);
+    public static int Run(CommandLine cl, QuitSignals signals, StoreDisk? disk = null) => new WindowHost(cl.Window).RunWindow(cl, signals, disk);
 
-    private int RunWindow(CommandLine cl)
+    private int RunWindow(CommandLine cl, QuitSignals signals, StoreDisk? disk)
     {
         using (var probe = DisplayProbe.Open())
         {
@@ -74,6 +74,8 @@ public sealed class WindowHost
                 Headless = false,
                 HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
                 InstallContent = host => ContentRoot.Install(host, headless: false),
+                Services = cl.Services.Load(cl.DataDir),
+                StoreDisk = disk,
             });
         }
         catch (Exception ex) when (ex is BootException or DataFolderException)
@@ -87,6 +89,7 @@ public sealed class WindowHost
         _host = app.Host;
         _sendFocus = _host.SendFocus;
         _sendPause = _host.SendPause;
+        signals.Attach(_host);
         Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
         if (audio is null) Log.Info(RaylibAudioBackend.NoDeviceMessage);
 
@@ -124,7 +127,7 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         if (stats is not null) Console.WriteLine($"{stats.Report()}, {gpuAfter - gpuAtWarmup} GPU objects created after warm-up");
-        return 0;
+        return _host.FinalFlushFailed ? ExitCodes.FinalFlushFailed : ExitCodes.Ok;
     }
 
     private void RenderSlot()

@@ -10,7 +10,7 @@ public sealed class WindowOptions
     public const int DefaultScreenshotFrames = 120;
     public const int BenchWarmupFrames = 60;
     /// <summary>Exit code when no window can open.</summary>
-    public const int NoWindowExitCode = 4;
+    public const int NoWindowExitCode = ExitCodes.NoWindow;
 
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;

@@ -33,6 +33,7 @@ public class CommandLineTests
     [InlineData("--wall-clock yesterday", "yesterday")]
     [InlineData("--fixed-dt 0", "--fixed-dt")]
     [InlineData("--fixed-dt 0.5", "--fixed-dt")]
+    [InlineData("--fixed-dt 1e-12", "--fixed-dt")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir --headless", "--data-dir")]
     public void A_bad_option_is_refused_with_a_message_naming_it(string args, string named)
@@ -85,6 +86,8 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Equal(0, exit);
         foreach (var option in new[] { "--help", "--headless", "--seconds", "--data-dir", "--seed", "--wall-clock", "--fixed-dt", "--debug-build", "--scene", "--window", "--frames", "--services", "--service" })
             Assert.Contains(option, output);
+        foreach (var code in new[] { ExitCodes.BadOption, ExitCodes.DataFolder, ExitCodes.NoWindow, ExitCodes.FinalFlushFailed, ExitCodes.AlreadyRunning })
+            Assert.Matches($@"\n\s+{code}\s+\S", output);
     }
 
     [Fact]

@@ -12,8 +12,13 @@ public static class DataFolder
         {
             Directory.CreateDirectory(full);
             var probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            try { File.WriteAllText(probe, "ok"); }
+            finally
+            {
+                // A write that failed half way (a full disk) still made the file.
+                try { File.Delete(probe); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -40,6 +40,8 @@ public static class GameBoot
             logFile = new FileLogSink(folder, () => wall.UtcNow, () => Time.FrameCount, options.WarningEcho);
             Log.AddSink(logFile);
         }
+        // Options read before the log existed kept their warnings for it.
+        options.Services?.ReleaseWarnings();
 
         var seed = options.Seed ?? GameRandom.NewSeed();
         var random = new GameRandom(seed);

@@ -54,6 +54,9 @@ public sealed class ServiceCommandLine
         return cl;
     }
 
-    /// <summary>The options these arguments select, read from the data folder's file unless another was given.</summary>
-    public ServiceOptions Load(string? dataFolder) => ServiceOptions.Load(dataFolder, File, Overrides);
+    /// <summary>
+    /// The options these arguments select, read from the data folder's file unless another was given. The
+    /// program reads them before its log is open, so their warnings wait for the boot to log them.
+    /// </summary>
+    public ServiceOptions Load(string? dataFolder) => ServiceOptions.Load(dataFolder, File, Overrides, holdWarnings: true);
 }

@@ -16,6 +16,8 @@ public sealed class ServiceLog : IDisposable
     private readonly Func<long> _frame;
     private FileStream? _file;
     private bool _failureReported;
+    // The last run was cut inside a line: this run's first line starts on a fresh one.
+    private bool _startOnFreshLine;
 
     /// <param name="path">The log file; null keeps the records in memory only.</param>
     /// <param name="utcNow">Wall clock for <c>t</c>.</param>
@@ -32,7 +34,9 @@ public sealed class ServiceLog : IDisposable
             {
                 var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _startOnFreshLine = EndsInsideALine(path);
+                // Unbuffered, so each line is one append of its own and never split between two writes.
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -74,7 +78,8 @@ public sealed class ServiceLog : IDisposable
             {
                 try
                 {
-                    _file.Write(Encoding.UTF8.GetBytes(json + "\n"));
+                    _file.Write(Encoding.UTF8.GetBytes(_startOnFreshLine ? "\n" + json + "\n" : json + "\n"));
+                    _startOnFreshLine = false;
                     // Flushed per line so the tail survives a crash and outside readers see it at once.
                     _file.Flush();
                     _failureReported = false;
@@ -88,6 +93,15 @@ public sealed class ServiceLog : IDisposable
         try { Written?.Invoke(record); }
         catch (Exception ex) { Log.Exception(ex, "service log listener"); }
         return record;
+    }
+
+    private static bool EndsInsideALine(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (read.Length == 0) return false;
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() != '\n';
     }
 
     private void ReportFailure(string text)

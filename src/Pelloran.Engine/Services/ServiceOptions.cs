@@ -19,6 +19,9 @@ public sealed class ServiceOptions
 
     private delegate bool Setter(ServiceOptions o, string value);
 
+    // Warnings met while the options are read before the log has anywhere to go; null logs at once.
+    private List<string>? _heldWarnings;
+
     private static readonly Dictionary<string, Setter> Keys = new(StringComparer.Ordinal)
     {
         ["publisher.initDelay"] = (o, v) => Delay(v, d => o.Publisher.InitDelay = d),
@@ -74,7 +77,7 @@ public sealed class ServiceOptions
         }
         if (!Keys.TryGetValue(key, out var setter))
         {
-            Log.Warning($"services: unknown key '{key}' in {source}; ignored");
+            Warn($"services: unknown key '{key}' (value '{value}') in {source}; ignored");
             return false;
         }
         var before = Snapshot(key);
@@ -83,7 +86,7 @@ public sealed class ServiceOptions
         catch (Exception e) when (e is FormatException or OverflowException or JsonException) { ok = false; }
         if (ok) return true;
         before?.Invoke();
-        Log.Warning($"services: bad value '{value}' for '{key}' in {source}; the default is kept");
+        Warn($"services: bad value '{value}' for '{key}' in {source}; the default is kept");
         return false;
     }
 
@@ -93,6 +96,20 @@ public sealed class ServiceOptions
         if (key != "publisher.remoteConfig") return null;
         var old = Publisher.RemoteConfig;
         return () => Publisher.RemoteConfig = old;
+    }
+
+    /// <summary>Logs the warnings held since the options were read, once each; later warnings are logged at once.</summary>
+    public void ReleaseWarnings()
+    {
+        var held = _heldWarnings;
+        _heldWarnings = null;
+        foreach (var text in held ?? []) Log.Warning(text);
+    }
+
+    private void Warn(string text)
+    {
+        if (_heldWarnings is not null) _heldWarnings.Add(text);
+        else Log.Warning(text);
     }
 
     /// <summary>Options from <c>key=value</c> pairs, for tests and tools.</summary>
@@ -109,7 +126,7 @@ public sealed class ServiceOptions
         var eq = pair.IndexOf('=');
         if (eq <= 0)
         {
-            Log.Warning($"services: '{pair}' in {source} is not key=value; ignored");
+            Warn($"services: '{pair}' in {source} is not key=value; ignored");
             return false;
         }
         return Set(pair[..eq], pair[(eq + 1)..], source);
@@ -119,9 +136,10 @@ public sealed class ServiceOptions
     /// Reads the configuration of a run: <paramref name="file"/> when given, else <c>&lt;data&gt;/services.json</c>
     /// when it exists, then the <c>key=value</c> overrides in order.
     /// </summary>
-    public static ServiceOptions Load(string? dataFolder, string? file = null, IEnumerable<string>? overrides = null)
+    /// <param name="holdWarnings">Keeps the warnings until <see cref="ReleaseWarnings"/>, for options read before the log is open.</param>
+    public static ServiceOptions Load(string? dataFolder, string? file = null, IEnumerable<string>? overrides = null, bool holdWarnings = false)
     {
-        var o = new ServiceOptions();
+        var o = new ServiceOptions { _heldWarnings = holdWarnings ? new() : null };
         var path = file ?? (dataFolder is null ? null : Path.Combine(dataFolder, ServiceDefaults.ConfigFileName));
         if (path is not null && (file is not null || File.Exists(path))) o.ApplyFile(path);
         foreach (var p in overrides ?? []) o.SetPair(p);
@@ -135,7 +153,7 @@ public sealed class ServiceOptions
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"services: cannot read {path}: {e.Message}; defaults are used");
+            Warn($"services: cannot read {path}: {e.Message}; defaults are used");
             return;
         }
         ApplyJson(text, path);
@@ -153,7 +171,7 @@ public sealed class ServiceOptions
         }
         catch (JsonException e)
         {
-            Log.Warning($"services: {source} is not valid JSON ({e.Message}); defaults are used");
+            Warn($"services: {source} is not valid JSON ({e.Message}); defaults are used");
             return;
         }
         foreach (var (k, v) in pairs) Set(k, v, source);
