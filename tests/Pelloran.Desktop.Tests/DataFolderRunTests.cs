@@ -4,7 +4,7 @@ using Pelloran.Engine;
 
 namespace Pelloran.Desktop.Tests;
 
-/// <summary>Runs of the real program against what a player's data folder can hold: a full disk, a second copy, bad service files.</summary>
+/// <summary>Runs of the real program against what a player's machine can hold: a full disk, a second copy, bad service files, far dates.</summary>
 [Collection("Engine")]
 public sealed class DataFolderRunTests : IDisposable
 {
@@ -17,35 +17,32 @@ public sealed class DataFolderRunTests : IDisposable
 
     private string LogText => File.ReadAllText(Path.Combine(_data, AppDefaults.LogFileName));
 
-    /// <summary>A disk that fills up once the save file was written once: later writes stop half way, as on a full disk.</summary>
-    private sealed class FillingDisk : StoreDisk
+    /// <summary>A full disk: every write of the stores stops half way.</summary>
+    private sealed class FullDisk : StoreDisk
     {
-        private bool _full;
-
         public override void WriteDurably(string path, ReadOnlySpan<byte> contents)
         {
-            if (_full)
-            {
-                using (var half = new FileStream(path, FileMode.Create)) half.Write(contents[..(contents.Length / 2)]);
-                throw new IOException("No space left on device");
-            }
-            base.WriteDurably(path, contents);
-            if (Path.GetFileName(path).StartsWith(AppDefaults.SaveFileName + "." + Environment.ProcessId, StringComparison.Ordinal)) _full = true;
+            using (var half = new FileStream(path, FileMode.Create)) half.Write(contents[..(contents.Length / 2)]);
+            throw new IOException("No space left on device");
         }
     }
 
     [Fact]
     public void A_quit_on_a_full_disk_says_the_flush_failed_exits_5_and_leaves_the_last_good_save()
     {
-        int exit = Program.Run(["--headless", "--seconds", "2", "--seed", "3", "--data-dir", _data], new FillingDisk());
+        // The last good save lacks the sound settings, which the quit always stores.
+        var lastGood = """{ "PlayerData": { "Coin": 77, "LvCount": 3 } }""";
+        var savePath = Path.Combine(_data, AppDefaults.SaveFileName);
+        File.WriteAllText(savePath, lastGood);
+
+        int exit = Program.Run(["--headless", "--seconds", "2", "--seed", "3", "--data-dir", _data], new FullDisk());
 
         Assert.Equal(ExitCodes.FinalFlushFailed, exit);
         var log = LogText;
         Assert.Contains("writes are failing", log);
         Assert.Matches(@"quit: final flush FAILED: progress since \d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ is not on disk \(.*No space left on device\)", log);
         Assert.DoesNotContain("final flush done", log);
-        using var saved = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_data, AppDefaults.SaveFileName)));
-        Assert.Equal(JsonValueKind.Object, saved.RootElement.ValueKind);
+        Assert.Equal(lastGood, File.ReadAllText(savePath));
         Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
     }
 
@@ -93,6 +90,18 @@ public sealed class DataFolderRunTests : IDisposable
         var warning = Assert.Single(LogText.Split('\n'), l => l.Contains("Warning: services:"));
         Assert.Contains(named, warning);
         Assert.Contains(named, output);
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:00:00Z")]
+    [InlineData("1970-01-01T00:00:00Z")]
+    public void A_wall_clock_at_either_end_of_the_calendar_runs_and_quits_without_an_error(string wallClock)
+    {
+        var (exit, output) = ChildProcess.Run($"--headless --seconds 3 --wall-clock {wallClock} --data-dir \"{_data}\"");
+
+        Assert.True(exit == ExitCodes.Ok, output);
+        Assert.DoesNotContain("Error:", LogText);
+        Assert.Contains("quit: final flush done", LogText);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class WallClock
         {
             if (_unscaledSeconds is null) return DateTime.SpecifyKind(DateTime.UtcNow + _offset, DateTimeKind.Utc);
             double elapsed = _unscaledSeconds() - _baseSeconds;
-            return _baseUtc.AddTicks((long)Math.Round(elapsed * TimeSpan.TicksPerSecond));
+            return CalendarMath.AddSeconds(_baseUtc, elapsed);
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class WallClock
     public void Advance(TimeSpan by)
     {
         if (_unscaledSeconds is null) _offset += by;
-        else _baseUtc += by;
+        else _baseUtc = CalendarMath.Add(_baseUtc, by);
     }
 
     private static DateTime RequireUtc(DateTime utc)

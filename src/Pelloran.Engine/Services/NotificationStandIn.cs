@@ -26,7 +26,7 @@ public sealed class NotificationStandIn : INotificationService
 
     public int Set(string title, string message, long delaySeconds, string? channelId = null, string? smallIcon = null, string? largeIcon = null)
     {
-        var fire = _ctx.Clock.UtcNow.AddSeconds(delaySeconds);
+        var fire = CalendarMath.AddSeconds(_ctx.Clock.UtcNow, delaySeconds);
         return Schedule("set", channelId ?? DefaultChannel, title, message, fire, smallIcon, largeIcon, delaySeconds);
     }
 

@@ -271,7 +271,7 @@ public sealed partial class AppDebugOptions
         }
 
         /// <summary>Today's date in the wall clock's zone at hour:minute:00, as UTC unix seconds.</summary>
-        private static int TodayAt(int hour, int minute)
+        private static long TodayAt(int hour, int minute)
         {
             var wall = WallClock.Current ?? throw new InvalidOperationException("No wall clock: the boot sets WallClock.Current.");
             var local = DateTime.SpecifyKind(wall.LocalNow.Date.AddHours(hour).AddMinutes(minute), DateTimeKind.Unspecified);

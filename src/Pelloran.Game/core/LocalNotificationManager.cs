@@ -14,7 +14,7 @@ public static class LocalNotificationManager
         set => s_platform = value;
     }
 
-    public static void Set(string title, string message, int elapsedTime) => Platform.Set(title, message, elapsedTime);
+    public static void Set(string title, string message, long elapsedTime) => Platform.Set(title, message, elapsedTime);
 
     public static void RemoveAll() => Platform.RemoveAll();
 

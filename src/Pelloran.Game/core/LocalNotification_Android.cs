@@ -31,10 +31,10 @@ public sealed class LocalNotification_Android : ILocalNotification
         });
     }
 
-    public void Set(string title, string message, int elapsedTime)
+    public void Set(string title, string message, long elapsedTime)
     {
         var now = (WallClock.Current ?? throw new InvalidOperationException("No wall clock: the boot sets WallClock.Current.")).UtcNow;
-        _service?.Send(_channel, title, message, now.AddSeconds(elapsedTime), SmallIcon, LargeIcon);
+        _service?.Send(_channel, title, message, CalendarMath.AddSeconds(now, elapsedTime), SmallIcon, LargeIcon);
     }
 
     public void RemoveAll() => _service?.RemoveAll();

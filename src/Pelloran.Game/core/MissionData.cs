@@ -12,7 +12,7 @@ public sealed class MissionData : IJsonOnDeserialized
     public const int Day1Second = 28800;
 
     /// <summary>Unix second at which the current tasks end; -1 for none.</summary>
-    public int Time = -1;
+    public long Time = -1;
 
     public List<Mission> Missions = new();
 
@@ -24,7 +24,7 @@ public sealed class MissionData : IJsonOnDeserialized
         public bool IsRecieved;
 
         /// <summary>Unix second of the last counted event; -1 for none.</summary>
-        public int LastClearTime = -1;
+        public long LastClearTime = -1;
     }
 
     /// <summary>True when no period runs or the current one has reached its end.</summary>

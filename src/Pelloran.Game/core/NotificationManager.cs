@@ -50,7 +50,7 @@ public static class NotificationManager
         _queue.Enqueue(new NotificationItem(title, message, elapsed));
 
     /// <summary>Schedules a notification now.</summary>
-    public static void Set(string title, string message, int elapsedTime) => LocalNotificationManager.Set(title, message, elapsedTime);
+    public static void Set(string title, string message, long elapsedTime) => LocalNotificationManager.Set(title, message, elapsedTime);
 
     // Two boots in one process must both start clean.
     [OnAppLoad(AppLoadPhase.Reset)]
@@ -73,9 +73,13 @@ public static class NotificationManager
             var now = UtcNow();
             for (var k = 1; k <= ReminderDays; k++)
             {
-                var t = install.AddDays(k);
+                if (!CalendarMath.TryAdd(install, TimeSpan.FromDays(k), out var t))
+                {
+                    Log.Warning($"Notifications: day reminders after {install:O} (under \"{InstallTimeKey}\") would fall past the calendar's end; they are not scheduled");
+                    break;
+                }
                 if (t < now) continue;
-                Set(Title, Message, (int)(t - now).TotalSeconds);
+                Set(Title, Message, (long)(t - now).TotalSeconds);
             }
         }
         else

@@ -27,7 +27,7 @@ public sealed class PlayerData : IJsonOnDeserialized, ILoadChecked
     public int UnlockIsland3;
     public int LvCount;
     public int InterstitialBridge;
-    public int GoldenHammerTime;
+    public long GoldenHammerTime;
     public bool HasWonGoldenHammer;
     public int GoldenHammerActiveTimer;
 

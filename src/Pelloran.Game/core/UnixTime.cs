@@ -8,21 +8,19 @@ public static class UnixTime
     public static readonly DateTime StartDay = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Whole seconds from <see cref="StartDay"/> to now (UTC), cut toward zero.</summary>
-    public static int GetCurrent() =>
+    public static long GetCurrent() =>
         GetUnixtime((WallClock.Current ?? throw new InvalidOperationException(
             "UnixTime.GetCurrent needs WallClock.Current, which the boot sets.")).UtcNow);
 
     /// <summary>
     /// Whole seconds from <see cref="StartDay"/> to <paramref name="date"/>, cut toward zero. The
-    /// clock reading is taken as it is, so callers pass UTC. Dates past 2038-01-19 03:14:07 do not
-    /// fit in 32 bits; they saturate rather than wrap into the past.
+    /// clock reading is taken as it is, so callers pass UTC. 64 bits hold every date of the calendar,
+    /// so times past 2038 neither saturate nor wrap.
     /// </summary>
-    public static int GetUnixtime(DateTime date)
-    {
-        long seconds = (date.Ticks - StartDay.Ticks) / TimeSpan.TicksPerSecond;
-        return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
-    }
+    public static long GetUnixtime(DateTime date) => (date.Ticks - StartDay.Ticks) / TimeSpan.TicksPerSecond;
 
-    /// <summary><see cref="StartDay"/> plus <paramref name="unixTime"/> seconds, as a UTC time.</summary>
-    public static DateTime GetDateTime(int unixTime) => StartDay.AddSeconds(unixTime);
+    /// <summary><see cref="StartDay"/> plus <paramref name="unixTime"/> seconds, as a UTC time, held at the calendar's ends.</summary>
+    public static DateTime GetDateTime(long unixTime) =>
+        CalendarMath.AddTicks(StartDay, unixTime > long.MaxValue / TimeSpan.TicksPerSecond ? long.MaxValue
+            : unixTime < long.MinValue / TimeSpan.TicksPerSecond ? long.MinValue : unixTime * TimeSpan.TicksPerSecond);
 }

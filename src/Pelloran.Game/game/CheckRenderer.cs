@@ -8,7 +8,7 @@ public sealed class CheckRenderer : Behaviour, IWillRender
 {
     public const string MAIN_CAMERA = "MainCamera";
 
-    public int LastRenderTime { get; private set; }
+    public long LastRenderTime { get; private set; }
     public bool IsRendered { get; private set; }
 
     // The engine calls this only for the main camera, whose object carries the "MainCamera" tag.

@@ -11,5 +11,5 @@ public static partial class DailyBonusTime
     public const int DailyBonusHour = 8;
 
     /// <summary>Stores the unix second of the next gift.</summary>
-    public static void Save(int unixTime) => Stores.RequireSave().Save(Key, unixTime);
+    public static void Save(long unixTime) => Stores.RequireSave().Save(Key, unixTime);
 }

@@ -7,7 +7,7 @@ public sealed class DailySpinData
     public int SpinCount;
 
     /// <summary>Unix second (UTC) at which the next free spin is ready.</summary>
-    public int TimerEndTime;
+    public long TimerEndTime;
 
     /// <summary>Index of the reward table of the next free game.</summary>
     public int SpawnCount;

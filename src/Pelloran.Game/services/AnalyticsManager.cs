@@ -37,7 +37,8 @@ public sealed class AnalyticsManager
     public void LogLevelComplete(int level)
     {
         var text = LevelText(level);
-        long seconds = _levelStartTime is { } start ? (long)(UtcNow - start).TotalSeconds : 0;
+        // A clock set back since the level started gives 0, never a negative time.
+        long seconds = _levelStartTime is { } start ? Math.Max(0, (long)(UtcNow - start).TotalSeconds) : 0;
         var data = DataStore.AnalyticsData;
         LogFirebaseEvent("level_complete",
         [

@@ -19,6 +19,50 @@ public class WallClockTests
         Assert.Equal(Start.AddTicks(2_500_000 + 166_667), clock.UtcNow);
     }
 
+    [Fact]
+    public void Following_clock_holds_at_the_calendars_ends_instead_of_throwing()
+    {
+        double seconds = 0;
+        var clock = WallClock.Following(() => seconds, new DateTime(9999, 12, 31, 23, 59, 50, DateTimeKind.Utc));
+        seconds = 3600;
+        Assert.Equal(DateTime.MaxValue.Ticks, clock.UtcNow.Ticks);
+        clock.Advance(TimeSpan.FromDays(400));
+        Assert.Equal(DateTime.MaxValue.Ticks, clock.UtcNow.Ticks);
+        Assert.Equal(DateTimeKind.Utc, clock.UtcNow.Kind);
+
+        clock.Set(DateTime.UnixEpoch);
+        clock.Advance(-TimeSpan.FromDays(800_000));
+        Assert.Equal(0, clock.UtcNow.Ticks);
+    }
+
+    public static TheoryData<DateTime, double, DateTime> CalendarSums => new()
+    {
+        { new(2026, 3, 10, 0, 0, 0, DateTimeKind.Utc), 90, new(2026, 3, 10, 0, 1, 30, DateTimeKind.Utc) },
+        { new(9999, 12, 31, 23, 0, 0, DateTimeKind.Utc), 7 * 86400, DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc) },
+        { new(1, 1, 1, 0, 0, 10, DateTimeKind.Utc), -86400, new(1, 1, 1, 0, 0, 0, DateTimeKind.Utc) },
+        { new(2026, 3, 10, 0, 0, 0, DateTimeKind.Utc), double.MaxValue, DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc) },
+        { new(2026, 3, 10, 0, 0, 0, DateTimeKind.Utc), double.NaN, new(2026, 3, 10, 0, 0, 0, DateTimeKind.Utc) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CalendarSums))]
+    public void Calendar_sums_hold_at_the_ends_and_keep_the_kind(DateTime time, double seconds, DateTime expected)
+    {
+        var sum = CalendarMath.AddSeconds(time, seconds);
+        Assert.Equal(expected, sum);
+        Assert.Equal(time.Kind, sum.Kind);
+    }
+
+    [Fact]
+    public void TryAdd_says_when_a_sum_would_leave_the_calendar()
+    {
+        var start = new DateTime(9999, 12, 24, 0, 0, 0, DateTimeKind.Utc);
+        Assert.True(CalendarMath.TryAdd(start, TimeSpan.FromDays(7), out var inside));
+        Assert.Equal(new DateTime(9999, 12, 31, 0, 0, 0, DateTimeKind.Utc), inside);
+        Assert.False(CalendarMath.TryAdd(start, TimeSpan.FromDays(8), out var held));
+        Assert.Equal(DateTime.MaxValue.Ticks, held.Ticks);
+    }
+
     [Theory]
     [InlineData(3600)]
     [InlineData(-86400)]

@@ -34,9 +34,9 @@ public class AppDebugOptionsTests : IDisposable
 
     private AppDebugOptions.DebugOptions Options => AppDebugOptions.DebugOptions.Instance;
 
-    private static int Unix(DateTime utc) => UnixTime.GetUnixtime(utc);
+    private static long Unix(DateTime utc) => UnixTime.GetUnixtime(utc);
 
-    private int Now => UnixTime.GetCurrent();
+    private long Now => UnixTime.GetCurrent();
 
     /// <summary>What an action needs before it runs, and what it must have changed after.</summary>
     private sealed record Case(Action<AppDebugOptionsTests>? Arrange, Action<AppDebugOptionsTests> Check);

@@ -15,10 +15,10 @@ public class NotificationManagerTests : IDisposable
 
     private sealed class Recording : ILocalNotification
     {
-        public readonly List<(string Title, string Message, int Elapsed)> Set = new();
+        public readonly List<(string Title, string Message, long Elapsed)> Set = new();
         public int RemoveAllCount;
 
-        void ILocalNotification.Set(string title, string message, int elapsedTime) => Set.Add((title, message, elapsedTime));
+        void ILocalNotification.Set(string title, string message, long elapsedTime) => Set.Add((title, message, elapsedTime));
 
         public void RemoveAll()
         {
@@ -54,7 +54,7 @@ public class NotificationManagerTests : IDisposable
         Pause(true);
         Assert.Equal(expectedHours, ReminderHours());
         Assert.All(_platform.Set.Where(s => s.Title == NotificationManager.Title), s => Assert.Equal(NotificationManager.Message, s.Message));
-        Assert.Contains(("Your chest is full", "Open it", 600), _platform.Set);
+        Assert.Contains(("Your chest is full", "Open it", 600L), _platform.Set);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class NotificationManagerTests : IDisposable
         NotificationManager.Initialize();
         NotificationManager.AddNotification("Your chest is full", "Open it", 600);
         Pause(true);
-        Assert.Contains(("Your chest is full", "Open it", 600), _platform.Set);
+        Assert.Contains(("Your chest is full", "Open it", 600L), _platform.Set);
         Pause(false);
         Assert.Empty(_platform.Set);
         Pause(true);
@@ -119,7 +119,7 @@ public class NotificationManagerTests : IDisposable
         NotificationManager.AddNotification("Your chest is full", "Open it", 600);
         Pause(true);
         Assert.Empty(ReminderHours());
-        Assert.Contains(("Your chest is full", "Open it", 600), _platform.Set);
+        Assert.Contains(("Your chest is full", "Open it", 600L), _platform.Set);
         Assert.Contains(_game.Warnings, w => w.Contains(NotificationManager.InstallTimeKey, StringComparison.Ordinal));
         Assert.Empty(_game.Errors);
     }
@@ -138,6 +138,35 @@ public class NotificationManagerTests : IDisposable
         NotificationManager.Initialize();
         Pause(false);
         Assert.Equal(1, fresh.RemoveAllCount);
+    }
+
+    public static TheoryData<string, string?, int> CalendarEnds => new()
+    {
+        { "9999-12-31T23:00:00Z", null, 0 },
+        { "1970-01-01T00:00:00Z", null, 7 },
+        { "2026-03-10T10:00:00Z", "9999-12-31T00:00:00.0000000Z", 0 },
+        { "1970-01-01T00:00:00Z", "9999-12-31T00:00:00.0000000Z", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CalendarEnds))]
+    public void Pause_and_resume_at_the_calendars_ends_log_no_error(string now, string? installTime, int reminders)
+    {
+        _game.Quit();
+        var start = DateTime.Parse(now, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+        _game.Restart(start);
+        LocalNotificationManager.Platform = _platform;
+        if (installTime is not null) _game.Prefs.SetString(NotificationManager.InstallTimeKey, installTime);
+        NotificationManager.Initialize();
+
+        Pause(true);
+        Assert.Equal(reminders, ReminderHours().Length);
+        Assert.All(_platform.Set, s => Assert.True(s.Elapsed >= 0, $"{s.Elapsed} s"));
+        Pause(false);
+        _game.StepSeconds(2);
+
+        Assert.Empty(_game.Errors);
+        if (reminders == 0) Assert.Contains(_game.Warnings, w => w.Contains("past the calendar's end", StringComparison.Ordinal));
     }
 
     [Fact]

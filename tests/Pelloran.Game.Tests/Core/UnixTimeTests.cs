@@ -5,7 +5,7 @@ namespace Pelloran.Game.Tests.Core;
 
 public class UnixTimeTests
 {
-    public static TheoryData<DateTime, int> Dates => new()
+    public static TheoryData<DateTime, long> Dates => new()
     {
         { new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc), 1 },
         { new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), 0 },
@@ -13,7 +13,9 @@ public class UnixTimeTests
         { new DateTime(1969, 12, 31, 23, 59, 58, 500, DateTimeKind.Utc), -1 },
         { new DateTime(2023, 11, 14, 22, 13, 20, DateTimeKind.Utc), 1_700_000_000 },
         { new DateTime(2038, 1, 19, 3, 14, 7, DateTimeKind.Utc), int.MaxValue },
-        { new DateTime(2038, 1, 19, 3, 14, 8, DateTimeKind.Utc), int.MaxValue }, // saturates, never wraps
+        { new DateTime(2038, 1, 19, 3, 14, 8, DateTimeKind.Utc), int.MaxValue + 1L }, // 64 bits: no saturation, no wrap
+        { new DateTime(9999, 12, 31, 23, 59, 59, DateTimeKind.Utc), 253_402_300_799 },
+        { new DateTime(1, 1, 1, 0, 0, 0, DateTimeKind.Utc), -62_135_596_800 },
         // The clock reading is taken as it is, whatever its kind.
         { new DateTime(1970, 1, 1, 0, 1, 0, DateTimeKind.Local), 60 },
         { new DateTime(1970, 1, 1, 0, 1, 0, DateTimeKind.Unspecified), 60 },
@@ -21,20 +23,29 @@ public class UnixTimeTests
 
     [Theory]
     [MemberData(nameof(Dates))]
-    public void GetUnixtime_counts_whole_seconds(DateTime date, int expected) =>
+    public void GetUnixtime_counts_whole_seconds(DateTime date, long expected) =>
         Assert.Equal(expected, UnixTime.GetUnixtime(date));
 
     [Theory]
     [InlineData(0)]
     [InlineData(1_700_000_000)]
     [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue + 1L)]
+    [InlineData(253_402_300_799)]
     [InlineData(-86_400)]
-    public void GetDateTime_is_a_utc_time_that_reads_back(int seconds)
+    public void GetDateTime_is_a_utc_time_that_reads_back(long seconds)
     {
         DateTime date = UnixTime.GetDateTime(seconds);
         Assert.Equal(DateTimeKind.Utc, date.Kind);
         Assert.Equal(seconds, UnixTime.GetUnixtime(date));
     }
+
+    [Theory]
+    [InlineData(long.MaxValue, 253_402_300_799)]
+    [InlineData(253_402_300_800, 253_402_300_799)]
+    [InlineData(long.MinValue, -62_135_596_800)]
+    public void GetDateTime_past_the_calendar_holds_at_its_end(long seconds, long held) =>
+        Assert.Equal(held, UnixTime.GetUnixtime(UnixTime.GetDateTime(seconds)));
 
     [Fact]
     public void GetCurrent_reads_the_game_clock()

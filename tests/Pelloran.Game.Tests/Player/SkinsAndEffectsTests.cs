@@ -172,11 +172,13 @@ public sealed class SkinsAndEffectsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(600, false)]
-    public void The_power_up_saves_the_golden_time_only_when_later(int aheadSeconds, bool saved)
+    [InlineData(0, true, 2026)]
+    [InlineData(600, false, 2026)]
+    [InlineData(0, true, 2040)]   // past 32-bit seconds: the end is stored whole
+    public void The_power_up_saves_the_golden_time_only_when_later(int aheadSeconds, bool saved, int year)
     {
         var player = _world.Shipped();
+        _world.Game.Wall.Set(new DateTime(year, 3, 10, 10, 0, 0, DateTimeKind.Utc));
         _world.Step();
         var now = UnixTime.GetCurrent();
         DataStore.PlayerData.GoldenHammerTime = now + aheadSeconds;
