@@ -146,6 +146,39 @@ public class SaveFileTests : IDisposable
         Assert.Equal(3, Reopen(save).Load("coins", 7));
     }
 
+    // stored PlayerData with one bad field, the field named, then what loads: coins, power, grade, areas, speed
+    public static TheoryData<string, string, int, decimal, Hammer, int[], float> BadFields => new()
+    {
+        { "\"Coins\":\"many\"", "Coins", 5, 2.5m, Hammer.Gold, [1, 4], 3.25f },
+        { "\"Coins\":-1e300", "Coins", int.MinValue, 2.5m, Hammer.Gold, [1, 4], 3.25f },
+        { "\"Power\":1e40", "Power", 120, decimal.MaxValue, Hammer.Gold, [1, 4], 3.25f },
+        { "\"Grade\":\"Diamond\"", "Grade", 120, 2.5m, Hammer.Wood, [1, 4], 3.25f },
+        { "\"Areas\":[1,\"x\",4]", "Areas[1]", 120, 2.5m, Hammer.Gold, [1, 4], 3.25f },
+        { "\"Areas\":{\"a\":1}", "Areas", 120, 2.5m, Hammer.Gold, [], 3.25f },
+        { "\"Speed\":\"fast\"", "Speed", 120, 2.5m, Hammer.Gold, [1, 4], 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void A_bad_field_takes_its_nearest_or_default_value_alone_with_one_warning(string bad, string field,
+        int coins, decimal power, Hammer grade, int[] areas, float speed)
+    {
+        var good = new Dictionary<string, string>
+        {
+            ["Coins"] = "\"Coins\":120", ["Power"] = "\"Power\":2.5", ["Grade"] = "\"Grade\":\"Gold\"",
+            ["Areas"] = "\"Areas\":[1,4]", ["Speed"] = "\"Speed\":3.25",
+        };
+        good[bad[1..bad.IndexOf('"', 1)]] = bad;
+        File.WriteAllText(_folder.File("PelloranData.json"), $"{{ \"PlayerData\": {{ {string.Join(",", good.Values)} }} }}");
+
+        var loaded = Open().Load("PlayerData", new PlayerRecord { Coins = -1 });
+
+        Assert.Equal((coins, power, grade, speed), (loaded.Coins, loaded.Power, loaded.Grade, loaded.Speed));
+        Assert.Equal(areas, loaded.Areas);
+        var warning = Assert.Single(_log.Of(LogLevel.Warning));
+        Assert.Contains($"\"PlayerData\" field \"{field}\"", warning);
+    }
+
     [Fact]
     public void A_value_that_cannot_be_encoded_is_refused_at_the_call_naming_the_key()
     {
