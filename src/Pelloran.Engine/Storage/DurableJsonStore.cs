@@ -411,7 +411,7 @@ internal sealed class DurableJsonStore
         {
             string aside = AsideName(path, "undecodable");
             File.Copy(path, aside);
-            Write(LogLevel.Warning, $"{_label}: a key did not decode, so the file is kept as {aside} before it is rewritten");
+            Write(LogLevel.Warning, $"{_label}: a key did not load as stored, so the file is kept as {aside} before it is rewritten");
         }
         _copyBeforeWrite = false;
     }
