@@ -9,7 +9,7 @@ namespace Pelloran.Bench;
 /// <summary>
 /// The frame loop under a game-sized load on the test clock: 2,000 Update components, 500 restarting tweens,
 /// 200 async loops and 200 routines. Prints frame cost, allocation per frame, collections, the headless speed-up
-/// and the time of one save write.
+/// and what one save costs the frame (encoding the snapshot) and the writer off the frame.
 /// </summary>
 public static class LoopBench
 {
@@ -109,17 +109,25 @@ public static class LoopBench
             var gameSeconds = Frames * EngineDefaults.TestFrameDelta;
             var faulted = loops.Count(t => t.IsFaulted);
 
-            // One save write: a record of moderate size, serialised, written and renamed into place.
+            // One save: a record of moderate size, serialised and handed over at the end of the frame (the
+            // frame's share), then written and renamed into place by the writer (waited for apart).
             var record = Enumerable.Range(0, 64).ToDictionary(i => "k" + i.ToString(inv), i => i * 1.5);
+            var frameMicros = new double[SaveWrites];
             var writeMicros = new double[SaveWrites];
-            for (var i = 0; i < SaveWrites; i++)
+            for (var i = -5; i < SaveWrites; i++)   // five warm-up saves, not counted
             {
                 record["k0"] = i;
-                app.Save.Save("BenchRecord", record);
                 var t0 = Stopwatch.GetTimestamp();
-                app.Save.Flush();
-                writeMicros[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                app.Save.Save("BenchRecord", record);
+                app.Save.EndOfFrame();
+                var onFrame = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                var t1 = Stopwatch.GetTimestamp();
+                app.Save.WaitForWrites();
+                if (i < 0) continue;
+                frameMicros[i] = onFrame;
+                writeMicros[i] = Stopwatch.GetElapsedTime(t1).TotalMicroseconds;
             }
+            Array.Sort(frameMicros);
             Array.Sort(writeMicros);
 
             Console.WriteLine(string.Format(inv, "loop: {0} Update components, {1} tweens ({2} restarts), {3} async loops, {4} routines ({5} passes), {6} measured frames",
@@ -128,7 +136,8 @@ public static class LoopBench
             Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:F1} ({1} B over the run)", bytes / (double)Frames, bytes));
             Console.WriteLine(string.Format(inv, "GC collections: {0}", gcs));
             Console.WriteLine(string.Format(inv, "headless speed-up: {0:F1}x ({1:F0} s of game time in {2:F2} s)", gameSeconds / total.Elapsed.TotalSeconds, gameSeconds, total.Elapsed.TotalSeconds));
-            Console.WriteLine(string.Format(inv, "save write us: median {0:F0}, max {1:F0} ({2} writes of a {3}-key record)", writeMicros[SaveWrites / 2], writeMicros[^1], SaveWrites, record.Count));
+            Console.WriteLine(string.Format(inv, "save on the main thread us: median {0:F0}, max {1:F0}; write off the frame us: median {2:F0}, max {3:F0} ({4} saves of a {5}-key record)",
+                frameMicros[SaveWrites / 2], frameMicros[^1], writeMicros[SaveWrites / 2], writeMicros[^1], SaveWrites, record.Count));
             if (faulted > 0) Console.WriteLine(string.Format(inv, "warning: {0} async loops faulted", faulted));
             stop.Cancel();
             return faulted > 0 ? 1 : 0;

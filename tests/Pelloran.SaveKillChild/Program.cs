@@ -18,7 +18,7 @@ var stdout = Console.OpenStandardOutput();
 
 if (args[0] == "save")
 {
-    var save = new SaveFile(folder, () => 0, () => started, log);
+    var save = new SaveFile(folder, () => 0, () => started, log, writeInBackground: true);
     for (int counter = save.Load("counter", 0) + 1; ; counter++)
     {
         save.Save("counter", counter);
@@ -29,7 +29,7 @@ if (args[0] == "save")
 }
 else
 {
-    var prefs = new Preferences(folder, () => 0, () => started, log);
+    var prefs = new Preferences(folder, () => 0, () => started, log, writeInBackground: true);
     for (int counter = prefs.GetInt("counter", 0) + 1; ; counter++)
     {
         prefs.SetInt("counter", counter);

@@ -41,6 +41,9 @@ public sealed class BootedApp : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (SynchronizationContext.Current == Host.SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        // No write may still run once the app is gone (a test deletes the folder next).
+        Save.WaitForWrites();
+        Prefs.WaitForWrites();
         Host.Dispose();
         Services?.Dispose();
         if (Stores.Save == Save) Stores.Save = null;

@@ -4,8 +4,9 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// Replaces a file so that a complete copy exists at every instant, whatever moment the process dies:
-/// the new text goes to a temporary file and is forced to disk, the current file is copied to <c>.bak</c> the
-/// same way, the temporary file is renamed over the file, and the folder is forced to disk.
+/// the new text goes to a temporary file and is forced to disk, the current file becomes <c>.bak</c> by a
+/// hard link renamed into place (its bytes are on disk already; a copy forced to disk where links are not
+/// available), the temporary file is renamed over the file, and the folder is forced to disk.
 /// </summary>
 internal static class AtomicFile
 {
@@ -28,7 +29,8 @@ internal static class AtomicFile
                 string bakTmp = TempPath(path + ".bak");
                 try
                 {
-                    disk.WriteDurably(bakTmp, File.ReadAllBytes(path));
+                    TryDelete(bakTmp);
+                    if (!TryLink(path, bakTmp)) disk.WriteDurably(bakTmp, File.ReadAllBytes(path));
                     File.Move(bakTmp, path + ".bak", overwrite: true);
                 }
                 finally
@@ -50,6 +52,14 @@ internal static class AtomicFile
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A second name for the file's bytes; false where the system or the file system has no hard links.</summary>
+    private static bool TryLink(string existing, string link)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try { return Native.link(existing, link) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Makes the renames themselves durable; best effort, as not every system can sync a folder.</summary>
@@ -75,6 +85,9 @@ internal static class AtomicFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string link);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

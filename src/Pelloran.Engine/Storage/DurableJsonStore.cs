@@ -10,7 +10,8 @@ namespace Pelloran.Engine;
 /// <summary>
 /// A key → raw JSON map backed by one file that survives a crash at any instant. Changes are written
 /// at most once a frame; a failed write is counted and retried at most once a second, and the log says
-/// when writes start failing and when they recover.
+/// when writes start failing and when they recover. With a background writer the frame only encodes a
+/// snapshot and the file work happens on another thread; everything else stays on the caller's thread.
 /// </summary>
 internal sealed class DurableJsonStore
 {
@@ -27,13 +28,16 @@ internal sealed class DurableJsonStore
     private readonly Func<DateTime> _utcNow;
     private readonly ILogSink? _log;
     private readonly StoreDisk _disk;
+    private readonly BackgroundWriter? _writer;
+    private long _posted;
+    // Changes not yet in a snapshot handed to a write.
     private bool _dirty;
     private bool _failing;
     private double _lastFailure;
     private int _failedAttempts;
     private string _lastError = "";
-    // When the oldest change not yet on disk was made.
-    private DateTime? _unsavedSince;
+    // When the oldest change not yet in a snapshot was made.
+    private DateTime? _dirtySince;
     // An unreadable main file that could not be moved aside yet: it must move before anything replaces it.
     private bool _corruptInPlace;
     // The same for an unreadable .bak, which the second write would replace.
@@ -42,8 +46,9 @@ internal sealed class DurableJsonStore
     private bool _copyBeforeWrite;
 
     public DurableJsonStore(string path, string label, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log,
-        StoreDisk? disk = null)
+        StoreDisk? disk = null, bool writeInBackground = false)
     {
+        _writer = writeInBackground ? new BackgroundWriter(Execute) : null;
         FilePath = Path.GetFullPath(path);
         _label = label;
         _unscaledSeconds = unscaledSeconds;
@@ -65,9 +70,10 @@ internal sealed class DurableJsonStore
     /// "progress since &lt;UTC time&gt; is not on disk (&lt;reason&gt;)".
     /// </summary>
     public string? UnsavedReport => !_dirty ? null
-        : $"progress since {Stamp(_unsavedSince ?? _utcNow(), "yyyy-MM-dd'T'HH:mm:ss'Z'")} is not on disk ({_label} {FilePath}: {(_lastError.Length > 0 ? _lastError : "not written yet")})";
+        : $"progress since {Stamp(_dirtySince ?? _utcNow(), "yyyy-MM-dd'T'HH:mm:ss'Z'")} is not on disk ({_label} {FilePath}: {(_lastError.Length > 0 ? _lastError : "not written yet")})";
 
-    public bool HasPendingChanges => _dirty;
+    /// <summary>True while a change is not on disk yet: not written, or its write still running.</summary>
+    public bool HasPendingChanges => _dirty || _writer is { IsIdle: false };
 
     public int WriteCount { get; private set; }
 
@@ -154,25 +160,97 @@ internal sealed class DurableJsonStore
     /// <summary>Writes pending changes unless a failed write was tried less than a second ago.</summary>
     public void EndOfFrame()
     {
+        Collect();
         if (!_dirty) return;
         if (_failing && _unscaledSeconds() - _lastFailure < EngineDefaults.SaveRetrySeconds) return;
-        TryWrite();
+        Submit();
     }
 
-    /// <summary>Writes pending changes now; false when the write failed (the data stays in memory).</summary>
-    public bool Flush() => !_dirty || TryWrite();
+    /// <summary>Writes pending changes now and waits for them; false when the write failed (the data stays in memory).</summary>
+    public bool Flush()
+    {
+        Collect();
+        if (_dirty) Submit();
+        WaitForWrites();
+        return !_dirty;
+    }
 
-    private bool TryWrite()
+    /// <summary>Waits until the background writer is done and takes in what its writes did.</summary>
+    public void WaitForWrites()
+    {
+        _writer?.WaitIdle();
+        Collect();
+    }
+
+    /// <summary>Hands a snapshot of every value to a write: at once without a background writer, else to the writer, replacing a snapshot still waiting.</summary>
+    private void Submit()
     {
         WriteAttempts++;
+        var job = new WriteJob(Encode(), ++_posted, _dirtySince ?? _utcNow(), Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'"))
+        {
+            MoveMain = _corruptInPlace,
+            MoveBak = _corruptBakInPlace,
+            CopyFirst = _copyBeforeWrite,
+        };
+        _dirty = false;
+        _dirtySince = null;
+        if (_writer is null)
+        {
+            Execute(job);
+            Finish(job);
+            return;
+        }
+        // The newer snapshot holds everything the older one did, so only its age carries over.
+        if (_writer.Post(job) is { } superseded && superseded.Since < job.Since) job.Since = superseded.Since;
+    }
+
+    private void Collect()
+    {
+        if (_writer is null) return;
+        while (_writer.TryTakeDone(out var job)) Finish(job);
+    }
+
+    /// <summary>The file work of one write; runs on the writer's thread, so it reads nothing the frame may change.</summary>
+    private void Execute(WriteJob job)
+    {
         try
         {
-            if (_corruptInPlace) Write(LogLevel.Warning, $"{_label}: the unreadable file is kept as {MoveAside(FilePath)}");
-            if (_corruptBakInPlace) Write(LogLevel.Warning, $"{_label}: the unreadable backup is kept as {MoveAside(BakPath)}");
-            if (_copyBeforeWrite) CopyAside(FilePath);
-            AtomicFile.Replace(FilePath, Encode(), _disk);
+            if (job.MoveMain) job.MovedMainTo = MoveAside(FilePath, job.Stamp);
+            if (job.MoveBak) job.MovedBakTo = MoveAside(BakPath, job.Stamp);
+            if (job.CopyFirst)
+            {
+                job.CopiedTo = CopyAside(FilePath, job.Stamp);
+                job.Copied = true;
+            }
+            AtomicFile.Replace(FilePath, job.Bytes, _disk);
         }
         catch (Exception e)
+        {
+            job.Error = e;
+        }
+    }
+
+    /// <summary>Takes in what a write did, on the caller's thread: flags, counters and the log.</summary>
+    private void Finish(WriteJob job)
+    {
+        if (job.MovedMainTo is { } main)
+        {
+            _corruptInPlace = false;
+            Write(LogLevel.Warning, $"{_label}: the unreadable file is kept as {main}");
+        }
+        if (job.MovedBakTo is { } bak)
+        {
+            _corruptBakInPlace = false;
+            Write(LogLevel.Warning, $"{_label}: the unreadable backup is kept as {bak}");
+        }
+        if (job.Copied)
+        {
+            _copyBeforeWrite = false;
+            if (job.CopiedTo is { } copy)
+                Write(LogLevel.Warning, $"{_label}: a key did not load as stored, so the file is kept as {copy} before it is rewritten");
+        }
+
+        if (job.Error is { } e)
         {
             FailedWrites++;
             _failedAttempts++;
@@ -181,11 +259,15 @@ internal sealed class DurableJsonStore
             if (!_failing)
                 Write(LogLevel.Error, $"{_label} cannot be written to {FilePath} ({_lastError}); writes are failing from now, the data is kept in memory and the write retried");
             _failing = true;
-            return false;
+            // Unless a newer snapshot is on its way, these changes still wait to be written.
+            if (job.Sequence == _posted)
+            {
+                _dirty = true;
+                if (_dirtySince is null || job.Since < _dirtySince) _dirtySince = job.Since;
+            }
+            return;
         }
         WriteCount++;
-        _dirty = false;
-        _unsavedSince = null;
         _lastError = "";
         if (_failing)
         {
@@ -193,7 +275,6 @@ internal sealed class DurableJsonStore
             _failing = false;
             _failedAttempts = 0;
         }
-        return true;
     }
 
     private byte[] Encode()
@@ -217,7 +298,7 @@ internal sealed class DurableJsonStore
     {
         if (_dirty) return;
         _dirty = true;
-        _unsavedSince ??= _utcNow();
+        _dirtySince ??= _utcNow();
     }
 
     private void Open()
@@ -328,7 +409,7 @@ internal sealed class DurableJsonStore
     {
         try
         {
-            Write(LogLevel.Warning, $"{_label}: {what} is kept as {MoveAside(path)}");
+            Write(LogLevel.Warning, $"{_label}: {what} is kept as {MoveAside(path, Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'"))}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -374,11 +455,11 @@ internal sealed class DurableJsonStore
         }
     }
 
-    private string Stamp(DateTime time, string format) =>
+    private static string Stamp(DateTime time, string format) =>
         DateTime.SpecifyKind(time, DateTimeKind.Utc).ToString(format, CultureInfo.InvariantCulture);
 
     /// <summary>A name beside <paramref name="path"/> that no file has yet.</summary>
-    private string AsideName(string path, string tag)
+    private static string AsideName(string path, string tag, string stamp)
     {
         string folder = Path.GetDirectoryName(path)!;
         string name = Path.GetFileName(path);
@@ -386,7 +467,6 @@ internal sealed class DurableJsonStore
         string stem = name.EndsWith(".bak", StringComparison.Ordinal)
             ? Path.GetFileNameWithoutExtension(name[..^4]) + ".bak"
             : Path.GetFileNameWithoutExtension(name);
-        string stamp = Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'");
         string aside = Path.Combine(folder, $"{stem}.{tag}-{stamp}.json");
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = Path.Combine(folder, $"{stem}.{tag}-{stamp}-{n}.json");
@@ -394,26 +474,21 @@ internal sealed class DurableJsonStore
     }
 
     /// <summary>Renames an unreadable file to a name no earlier one has, so nothing is lost or overwritten.</summary>
-    private string MoveAside(string path)
+    private static string MoveAside(string path, string stamp)
     {
-        string aside = AsideName(path, "corrupt");
+        string aside = AsideName(path, "corrupt", stamp);
         if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside);
-        if (path == FilePath) _corruptInPlace = false;
-        else _corruptBakInPlace = false;
         return aside;
     }
 
-    /// <summary>Keeps the file as it is on disk under a fresh name before a write replaces a key that did not decode.</summary>
-    private void CopyAside(string path)
+    /// <summary>Keeps the file as it is on disk under a fresh name before a write replaces a key that did not load as stored; null when there is no file.</summary>
+    private static string? CopyAside(string path, string stamp)
     {
-        if (File.Exists(path))
-        {
-            string aside = AsideName(path, "undecodable");
-            File.Copy(path, aside);
-            Write(LogLevel.Warning, $"{_label}: a key did not load as stored, so the file is kept as {aside} before it is rewritten");
-        }
-        _copyBeforeWrite = false;
+        if (!File.Exists(path)) return null;
+        string aside = AsideName(path, "undecodable", stamp);
+        File.Copy(path, aside);
+        return aside;
     }
 
     private static void TryDelete(string path)

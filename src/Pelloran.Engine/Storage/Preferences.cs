@@ -16,11 +16,13 @@ public sealed class Preferences
     /// <param name="utcNow">Wall clock, for naming an unreadable file that is moved aside.</param>
     /// <param name="log">Receives warnings and errors; the engine log when null.</param>
     /// <param name="disk">Where writes go; the real file system when null.</param>
-    public Preferences(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null, StoreDisk? disk = null)
+    /// <param name="writeInBackground">True to write off the caller's thread: a frame only encodes, and <see cref="Flush"/> or <see cref="WaitForWrites"/> wait for the disk.</param>
+    public Preferences(string dataFolder, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log = null, StoreDisk? disk = null,
+        bool writeInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         _store = new DurableJsonStore(Path.Combine(dataFolder, AppDefaults.PreferencesFileName), "Preferences",
-            unscaledSeconds, utcNow, log, disk);
+            unscaledSeconds, utcNow, log, disk, writeInBackground);
     }
 
     /// <summary>Full path of the preference file.</summary>
@@ -68,8 +70,11 @@ public sealed class Preferences
 
     public void DeleteAll() => _store.Clear();
 
-    /// <summary>Writes pending changes now; false when the write failed and will be retried.</summary>
+    /// <summary>Writes pending changes now and waits for the disk; false when the write failed and will be retried.</summary>
     public bool Save() => _store.Flush();
+
+    /// <summary>Waits for writes still running off the frame and takes in their outcome (a failure is logged here).</summary>
+    public void WaitForWrites() => _store.WaitForWrites();
 
     /// <summary>Called by the loop at the end of each frame: writes once if anything changed.</summary>
     public void EndOfFrame() => _store.EndOfFrame();

@@ -25,12 +25,12 @@ public static class StorageHookup
         }
     }
 
-    /// <summary>Opens both stores in <paramref name="dataFolder"/> on the loop's unscaled time and attaches them.</summary>
+    /// <summary>Opens both stores in <paramref name="dataFolder"/> on the loop's unscaled time, writing off the frame, and attaches them.</summary>
     public static (SaveFile Save, Preferences Preferences) Open(EngineHost host, string dataFolder, WallClock wall, StoreDisk? disk = null)
     {
         ArgumentNullException.ThrowIfNull(wall);
-        var save = new SaveFile(dataFolder, () => Time.UnscaledElapsed, () => wall.UtcNow, disk: disk);
-        var preferences = new Preferences(dataFolder, () => Time.UnscaledElapsed, () => wall.UtcNow, disk: disk);
+        var save = new SaveFile(dataFolder, () => Time.UnscaledElapsed, () => wall.UtcNow, disk: disk, writeInBackground: true);
+        var preferences = new Preferences(dataFolder, () => Time.UnscaledElapsed, () => wall.UtcNow, disk: disk, writeInBackground: true);
         Attach(host, save, preferences);
         return (save, preferences);
     }
