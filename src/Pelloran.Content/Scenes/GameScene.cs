@@ -18,7 +18,8 @@ public static class GameScene
     {
         // The map first: it starts every block and bakes the walkable grid before anything stands on it.
         var map = City.CitySceneContent.Build(scene);
-        Scrap.ScrapSceneContent.Build(scene, map);
+        Scrap.DropPoolTemplates.Build();
+        City.AreaBuilders.Build(scene, map);
 
         // The player's part brings the cameras and the HUD with its settings button; the map is its ground.
         PlayerSceneContent.Build(scene, City.CityAnchors.PlayerSpawn, standInGround: false);
