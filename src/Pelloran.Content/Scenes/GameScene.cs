@@ -20,6 +20,7 @@ public static class GameScene
         var map = City.CitySceneContent.Build(scene);
         Scrap.DropPoolTemplates.Build();
         City.AreaBuilders.Build(scene, map);
+        Scrap.GoldenAssets.BuildTimers();
 
         // The player's part brings the cameras and the HUD with its settings button; the map is its ground.
         PlayerSceneContent.Build(scene, City.CityAnchors.PlayerSpawn, standInGround: false);
@@ -36,6 +37,8 @@ public static class GameScene
         var slots = new DialogSettings?[DialogController.SlotCount];
         slots[(int)Dialog.DialogKind.UISetting] = new DialogSettings(SettingDialogTemplate.Template);
         ServiceDialogs.Fill(slots);
+        slots[(int)Dialog.DialogKind.GoldenHammer] = new DialogSettings(Scrap.GoldenDialogTemplates.Hammer);
+        slots[(int)Dialog.DialogKind.GoldenItem] = new DialogSettings(Scrap.GoldenDialogTemplates.Item);
         return slots;
     }
 }
