@@ -19,6 +19,7 @@ public static class AreaBuilders
     {
         [AnchorKind.ScrapYard] = ScrapSceneContent.BuildYard,
         [AnchorKind.ScrapBuyer] = ScrapSceneContent.BuildBuyer,
+        [AnchorKind.RewardScrapYard] = RewardScrapYardTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

@@ -18,7 +18,7 @@ namespace Pelloran.Game.Tests.Scrap;
 /// </summary>
 internal sealed class PickupRig : IDisposable
 {
-    public PickupRig(string outcome = "watch", Action<DialogSettings?[]>? slots = null)
+    public PickupRig(string outcome = "watch", Action<DialogSettings?[]>? slots = null, Action? build = null)
     {
         S = new ServiceGame(o => Assert.True(o.Set("ads.rewarded.outcome", outcome)));
         S.Hub.Rewarded.Readiness = RewardedReadiness.Always;
@@ -28,6 +28,7 @@ internal sealed class PickupRig : IDisposable
             var registry = GameScene.DialogSlots();
             slots?.Invoke(registry);
             new GameObject("DialogController").AddComponent<DialogController>().SetSettings(registry);
+            build?.Invoke();
         });
         S.Step(2);
     }
