@@ -20,6 +20,7 @@ public static class AreaBuilders
         [AnchorKind.ScrapYard] = ScrapSceneContent.BuildYard,
         [AnchorKind.ScrapBuyer] = ScrapSceneContent.BuildBuyer,
         [AnchorKind.RewardScrapYard] = RewardScrapYardTemplates.BuildOnCell,
+        [AnchorKind.Broker] = BrokerTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

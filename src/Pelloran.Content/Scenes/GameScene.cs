@@ -39,6 +39,7 @@ public static class GameScene
         ServiceDialogs.Fill(slots);
         slots[(int)Dialog.DialogKind.GoldenHammer] = new DialogSettings(Scrap.GoldenDialogTemplates.Hammer);
         slots[(int)Dialog.DialogKind.GoldenItem] = new DialogSettings(Scrap.GoldenDialogTemplates.Item);
+        slots[(int)Dialog.DialogKind.BrokerReward] = Scrap.BrokerTemplates.Settings;
         return slots;
     }
 }
