@@ -21,6 +21,7 @@ public static class AreaBuilders
         [AnchorKind.ScrapBuyer] = ScrapSceneContent.BuildBuyer,
         [AnchorKind.RewardScrapYard] = RewardScrapYardTemplates.BuildOnCell,
         [AnchorKind.Broker] = BrokerTemplates.BuildOnCell,
+        [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

@@ -40,6 +40,7 @@ public static class GameScene
         slots[(int)Dialog.DialogKind.GoldenHammer] = new DialogSettings(Scrap.GoldenDialogTemplates.Hammer);
         slots[(int)Dialog.DialogKind.GoldenItem] = new DialogSettings(Scrap.GoldenDialogTemplates.Item);
         slots[(int)Dialog.DialogKind.BrokerReward] = Scrap.BrokerTemplates.Settings;
+        slots[(int)Dialog.DialogKind.CollectorReward] = Scrap.CollectorTemplates.Settings;
         return slots;
     }
 }
