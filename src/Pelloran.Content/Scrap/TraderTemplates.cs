@@ -29,6 +29,9 @@ public static class TraderTemplates
     public const float SwayTime = 2f;
     public const string FigureBody = "Body";
 
+    /// <summary>Height of the head's centre; hats are placed from it.</summary>
+    public const float HeadY = 1.68f;
+
     public static readonly Color LabelBack = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>The built parts of one corner.</summary>
@@ -59,8 +62,10 @@ public static class TraderTemplates
         PlayerShapes.Box("Jacket", body.Transform, new Vector3(0, 1.05f, 0), new Vector3(0.62f, 0.75f, 0.36f), jacket);
         PlayerShapes.Box("ArmL", body.Transform, new Vector3(-0.4f, 1.05f, 0), new Vector3(0.16f, 0.65f, 0.2f), jacket);
         PlayerShapes.Box("ArmR", body.Transform, new Vector3(0.4f, 1.05f, 0), new Vector3(0.16f, 0.65f, 0.2f), jacket);
-        var head = PlayerShapes.Sphere("Head", body.Transform, new Vector3(0, 1.68f, 0), 0.26f, Player.CharacterLook.Skin);
-        hat(head.Transform);
+        PlayerShapes.Sphere("Head", body.Transform, new Vector3(0, HeadY, 0), 0.26f, Player.CharacterLook.Skin);
+        // On the body, not the head: the head's scale would shrink the hat into it.
+        var hatRoot = PlayerShapes.Node("Hat", body.Transform, new Vector3(0, HeadY, 0));
+        hat(hatRoot.Transform);
         var obstacle = PlayerShapes.Node("Obstacle", figure.Transform, new Vector3(0, 1f, 0)).AddComponent<NavObstacle>();
         obstacle.Size = ObstacleSize;
         var animator = figure.AddComponent<AnimationPlayer>();
