@@ -92,7 +92,13 @@ sleep 1.2
 shot 11-yard-open
 drag 0 120 0.25                         # into the east row's hit area: the hammer comes out
 burst 12-yard-hammer 8 0.25
-drag 0 -120 0.7                         # back toward the golden item behind
-sleep 1.5
+drag 0 -120 0.7                         # back toward the golden item behind, which lands to the west with this seed
 shot 13-golden-item
-burst 14-golden-offer 3 0.4
+drag -120 0 0.35
+sleep 1.2
+shot 14-golden-offer
+click 270 580                           # "Get", then the video's Close
+sleep 3.6
+click 270 580
+sleep 1.3
+burst 15-golden-coins 5 0.2
