@@ -235,13 +235,15 @@ public partial class ScrapGroup : Behaviour
             hammer.GameObject.AddComponent<DropGoldenHammer>().Drop(character);
         if (_itemDrop && GoldenItemTimer.DrawLots() && DropItemPool.GetGoldenItem() is { } item)
         {
-            var r = ScrapRandom.Range(0.9f, 1.2f);
-            var coin = (int)MathF.Floor(r * (Settings?.TotalDrop ?? 0) * 6f);
+            var coin = GoldenItemCoin(ScrapRandom.Range(0.9f, 1.2f), Settings?.TotalDrop ?? 0);
             item.GameObject.AddComponent<DropGoldenItem>().Drop(character, coin);
         }
         if (RemoteConfigManager.RemoteData().InterScrap > 0 && character.CheckInterstitialTiming())
             character.StartInterstitial(null);
     }
+
+    /// <summary>A golden item's coins: six times the group's total at the drawn rate, in single precision, cut down.</summary>
+    internal static int GoldenItemCoin(float rate, int totalDrop) => (int)MathF.Floor(rate * totalDrop * 6f);
 
     /// <summary>
     /// Takes the hitter's power off the current pile and returns the pieces carrying what it released: the

@@ -67,4 +67,12 @@ public sealed class GoldenDropTests : IDisposable
         Assert.Empty(Lying());
         Assert.True(DataStore.Debug.GoldenItemDrop);
     }
+
+    [Theory]
+    [InlineData(0.9f, 104, 561)]
+    [InlineData(1.2f, 104, 748)]
+    [InlineData(0.9f, 360, 1944)]
+    [InlineData(1.2f, 360, 2592)]
+    public void The_drawn_rate_ends_of_a_group_give_these_coins(float rate, int total, int coin) =>
+        Assert.Equal(coin, ScrapGroup.GoldenItemCoin(rate, total));
 }

@@ -117,10 +117,12 @@ public sealed class RewardYardTests : IDisposable
         Assert.True(PlayerUI.ShopBtns!.IsShow);
         Assert.True(_yard.Dialog!.IsAlive());
 
-        // Standing in the first group's area equips the hammer.
+        // Standing in the first group's area equips the hammer; the arrow tutorial's yard step is not this yard's.
+        DataStore.PlayerData.TutorialProgress = 3;
         Player.Agent.Warp(YardAt + new Vector3(-2.2f, 0, 0));
         _rig.Game.StepSeconds(0.2);
         Assert.Equal(AreaType.SclapYard, Player.StayingArea);
+        Assert.Equal(3, DataStore.PlayerData.TutorialProgress);
 
         var pile = G(0).Current!;
         var scrap = DataStore.PlayerData.Scrap;
