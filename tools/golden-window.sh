@@ -47,11 +47,12 @@ click() { xdotool mousemove "$1" "$2" mousedown 1; sleep 0.15; xdotool mouseup 1
 burst() { local name=$1 n=$2 gap=$3; for i in $(seq 1 "$n"); do shot "$name-$i" >/dev/null; sleep "$gap"; done; echo "$out/$name-*.png"; }
 
 shot 01-start
-drag 0 120 5.0                          # north up the road to the broker's row
-drag 120 0 2.85                         # east into the broker's wide circle
+drag 0 120 4.15                         # north up the road to the row below the broker
+drag 120 0 3.35                         # east to below the broker
+drag 0 120 0.25                         # north into its wide circle: the figure and its label ahead
 sleep 0.3
 shot 02-broker-label
-drag 120 0 0.35                         # onto the step in front of the figure
+drag -30 114 0.6                        # onto the step in front of the figure
 sleep 1.4
 shot 03-broker-offer
 click 270 555                           # "Sell": the stand-in video plays 3 s, then its Close
@@ -63,12 +64,14 @@ burst 04-broker-coins 6 0.2
 sleep 2
 shot 05-broker-done
 
-drag -120 0 3.1                         # back west to the road
-drag 0 120 1.6                          # north to the collector's row
-drag 120 0 1.0                          # east into the collector's circle
+drag 0 -120 0.85                        # south off the broker's row, west to the gap by the tire stand
+drag -120 0 0.75
+drag 0 120 1.75                         # north up the gap, west below the collector, north into its circle
+drag -120 0 0.75
+drag 0 120 0.2
 sleep 0.3
 shot 06-collector-label
-drag 120 0 0.5
+drag -30 114 0.6
 sleep 1.4
 shot 07-collector-offer
 click 270 555                           # "Collect", then the video's Close
@@ -79,9 +82,8 @@ burst 08-collector-pieces 6 0.15
 sleep 2
 shot 09-collector-done
 
-drag -120 0 1.5                         # west to the road, south, west along the block edge, north into the yard
-drag 0 -120 1.1
-drag -120 0 3.05
+drag 0 -120 1.1                         # south below the tire stand, west along the block edge, north into the yard
+drag -120 0 4.6
 drag 0 120 0.75
 sleep 1.2
 shot 10-yard-offer

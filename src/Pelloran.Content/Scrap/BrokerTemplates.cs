@@ -49,13 +49,13 @@ public static class BrokerTemplates
         broker._vCam = corner.Vcam;
         broker._popupper = GoldPopupTemplate.GoldPopupper;
 
-        var (label, canvas) = TraderTemplates.Label(go.Transform, "BrokerUI", new Vector2(360, 90));
+        var (label, canvas) = TraderTemplates.Label(go.Transform, "BrokerUI", new Vector2(440, 90));
         var ui = label.AddComponent<BrokerUI>();
-        Ui.Image(Ui.Rect("ScrapIcon", canvas, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(-150, 0)), RewardDialogLayout.ScrapGrey, raycastTarget: false).Sprite = Hud.HudIcons.Bolt;
-        ui._scrapText = Ui.Text(Ui.Rect("ScrapText", canvas, new Vector2(0.5f, 0.5f), new Vector2(110, 80), new Vector2(-72, 0)), "", 44, Color.White, bold: true);
+        Ui.Image(Ui.Rect("ScrapIcon", canvas, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(-190, 0)), RewardDialogLayout.ScrapGrey, raycastTarget: false).Sprite = Hud.HudIcons.Bolt;
+        ui._scrapText = Ui.Text(Ui.Rect("ScrapText", canvas, new Vector2(0.5f, 0.5f), new Vector2(150, 80), new Vector2(-97, 0)), "", 44, Color.White, bold: true);
         Ui.Text(Ui.Rect("Arrow", canvas, new Vector2(0.5f, 0.5f), new Vector2(40, 80), Vector2.Zero), "\u25B8", 48, Color.White);
         Ui.Image(Ui.Rect("CoinIcon", canvas, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(45, 0)), RewardDialogLayout.CoinGold, raycastTarget: false).Round = true;
-        ui._coinText = Ui.Text(Ui.Rect("CoinText", canvas, new Vector2(0.5f, 0.5f), new Vector2(110, 80), new Vector2(122, 0)), "", 44, Color.White, bold: true);
+        ui._coinText = Ui.Text(Ui.Rect("CoinText", canvas, new Vector2(0.5f, 0.5f), new Vector2(150, 80), new Vector2(138, 0)), "", 44, Color.White, bold: true);
         ui._popupUIParent = label;
         broker._ui = ui;
         return broker;
