@@ -56,7 +56,12 @@ public static class CitySceneContent
         shown.AddComponent<DecorationLinker>().Setup(linker, look);
 
         if (anchor.Kind is AnchorKind.ScrapYard) go.AddComponent<ScrapYardController>().Setup(linker);
-        if (anchor.Kind is AnchorKind.Storage) go.AddComponent<UpgradeAreaController>().Setup(anchor.Id ?? "", linker);
+        if (anchor.Kind is AnchorKind.Storage)
+        {
+            var station = go.AddComponent<UpgradeAreaController>();
+            station.Setup(anchor.Id ?? "", linker);
+            linker.SetUnlockEvent(station.OnUnlocked);
+        }
         return go;
     }
 

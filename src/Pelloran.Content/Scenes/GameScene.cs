@@ -18,7 +18,9 @@ public static class GameScene
     {
         // The map first: it starts every block and bakes the walkable grid before anything stands on it.
         var map = City.CitySceneContent.Build(scene);
-        Scrap.ScrapSceneContent.Build(scene, map);
+        Scrap.DropPoolTemplates.Build();
+        City.AreaBuilders.Build(scene, map);
+        Scrap.GoldenAssets.BuildTimers();
 
         // The player's part brings the cameras and the HUD with its settings button; the map is its ground.
         PlayerSceneContent.Build(scene, City.CityAnchors.PlayerSpawn, standInGround: false);
@@ -35,6 +37,10 @@ public static class GameScene
         var slots = new DialogSettings?[DialogController.SlotCount];
         slots[(int)Dialog.DialogKind.UISetting] = new DialogSettings(SettingDialogTemplate.Template);
         ServiceDialogs.Fill(slots);
+        slots[(int)Dialog.DialogKind.GoldenHammer] = new DialogSettings(Scrap.GoldenDialogTemplates.Hammer);
+        slots[(int)Dialog.DialogKind.GoldenItem] = new DialogSettings(Scrap.GoldenDialogTemplates.Item);
+        slots[(int)Dialog.DialogKind.BrokerReward] = Scrap.BrokerTemplates.Settings;
+        slots[(int)Dialog.DialogKind.CollectorReward] = Scrap.CollectorTemplates.Settings;
         return slots;
     }
 }

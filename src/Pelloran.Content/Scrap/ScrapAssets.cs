@@ -19,6 +19,13 @@ public static class ScrapAssets
 
     public static readonly ScrapGroupSettings ScrapGroupB = new(nameof(ScrapGroupB), spawnTime: 8f, ScrapLarge, ScrapLarge, ScrapMedium);
 
+    // The reward yard's piles: at power 2 a hit releases 4, 4, 3, 3, 3, 3 and the sixth hit breaks the pile
+    // with nothing left over.
+    public static readonly ScrapSettings ScrapGolden = new(nameof(ScrapGolden), hitPoint: 12, totalDrop: 120);
+
+    /// <summary>Three golden piles, 360 scrap, back 30 s after the last breaks.</summary>
+    public static readonly ScrapGroupSettings ScrapGroupGolden = new(nameof(ScrapGroupGolden), spawnTime: 30f, ScrapGolden, ScrapGolden, ScrapGolden);
+
     /// <summary>10 scrap for 3 coins.</summary>
     public static readonly ScrapBuyerSettings ScrapBuyer = new(nameof(ScrapBuyer), scrap: 10, coin: 3);
 }

@@ -7,8 +7,8 @@ using Pelloran.Scrap;
 namespace Pelloran.Content.Scrap;
 
 /// <summary>
-/// The scrap economy's part of the game scene: the drop pool, the yards the map placed and the buyer.
-/// Runs after the map is built, inside the same scene build, so every area wakes with its block known.
+/// The scrap economy's areas on the map's cells, built through <see cref="AreaBuilders"/> after the map, inside
+/// the same scene build, so every area wakes with its block known.
 /// </summary>
 public static class ScrapSceneContent
 {
@@ -21,31 +21,21 @@ public static class ScrapSceneContent
 
     public static readonly ScrapGroupSettings[] OtherYards = { ScrapAssets.ScrapGroupB };
 
-    /// <summary>Adds the pool, fills every yard under <paramref name="map"/> and stands a buyer on each buyer cell.</summary>
-    public static void Build(Scene scene, WorldMap? map)
+    /// <summary>Fills the yard the map placed on the cell with its groups.</summary>
+    public static Action? BuildYard(Scene scene, BlockLinker cell, MapAnchor anchor)
     {
-        _ = scene;
-        DropPoolTemplates.Build();
-        if (map is null) return;
-        var anchors = CityAnchors.City001;
-        foreach (var yard in map.GetComponentsInChildren<ScrapYardController>(includeInactive: true))
-        {
-            var linker = yard.BlockLinker ?? yard.GetComponent<BlockLinker>();
-            if (linker is null) continue;
-            var id = Find(anchors, AnchorKind.ScrapYard, linker)?.Id;
-            RemovePlaceholder(yard.Transform);
-            ScrapYardTemplates.Fill(yard, id is not null && YardGroups.TryGetValue(id, out var groups) ? groups : OtherYards);
-            yard.Setup(linker);
-            linker.SetUnlockEvent(yard.OnUnlockd);
-        }
-        foreach (var linker in map.GetComponentsInChildren<BlockLinker>(includeInactive: true))
-        {
-            if (Find(anchors, AnchorKind.ScrapBuyer, linker) is null) continue;
-            RemovePlaceholder(linker.Transform);
-            var buyer = ScrapBuyerTemplates.Build("ScrapBuyer", linker.Transform, Vector3.Zero, ScrapAssets.ScrapBuyer);
-            buyer._blockLinker = linker;
-            linker.SetUnlockEvent(buyer.OnUnloked);
-        }
+        var yard = cell.GetComponent<ScrapYardController>() ?? cell.GameObject.AddComponent<ScrapYardController>();
+        ScrapYardTemplates.Fill(yard, anchor.Id is not null && YardGroups.TryGetValue(anchor.Id, out var groups) ? groups : OtherYards);
+        yard.Setup(cell);
+        return yard.OnUnlockd;
+    }
+
+    /// <summary>Stands a buyer on the cell.</summary>
+    public static Action? BuildBuyer(Scene scene, BlockLinker cell, MapAnchor anchor)
+    {
+        var buyer = ScrapBuyerTemplates.Build("ScrapBuyer", cell.Transform, Vector3.Zero, ScrapAssets.ScrapBuyer);
+        buyer._blockLinker = cell;
+        return buyer.OnUnloked;
     }
 
     /// <summary>
@@ -62,22 +52,6 @@ public static class ScrapSceneContent
         yard.Transform.Rotation = rotation;
         yard.GameObject.AddComponent<OpenAtStart>()._yard = yard;
         return yard;
-    }
-
-    private static MapAnchor? Find(IEnumerable<MapAnchor> anchors, AnchorKind kind, BlockLinker linker) =>
-        anchors.FirstOrDefault(a => a.Kind == kind && a.X == linker.X && a.Y == linker.Y);
-
-    // The map marks every area's cell with a labelled box until the area itself is built; its reveal is bound
-    // to the cell's unlock and would grow the box in again.
-    private static void RemovePlaceholder(Transform cell)
-    {
-        for (var i = cell.ChildCount - 1; i >= 0; i--)
-        {
-            var child = cell.GetChild(i);
-            if (child.GetComponent<DecorationLinker>() is not { } placeholder) continue;
-            placeholder.Linker?.Event.RemoveListener(placeholder.OnUnlocked);
-            EngineObject.Destroy(child.GameObject);
-        }
     }
 }
 

@@ -1,22 +1,91 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 
 namespace Pelloran.Player;
 
 /// <summary>
-/// The golden hammer lottery drawn after each hit of the player on a pile group. Until the
-/// lottery is built every draw loses; draws are counted so their callers can be checked.
+/// The golden hammer lottery drawn after each hit of the player on a pile group. It refuses while the
+/// player's hammer is golden, which it always is, so only the debug flag makes it win.
 /// </summary>
-public static class GoldenHammerTimer
+public sealed class GoldenHammerTimer : Behaviour
 {
+    // Used while no asset is published; the level is not the asset's default.
+    public const int NoAssetLV = 10;
+    public const float NoAssetInterval = 120f;
+    public const float NoAssetRate = 5f;
+
+    internal GoldenHammerSettings? _settings;
+
+    public static GoldenHammerSettings? Settings { get; private set; }
+
+    public static float LastDropTime { get; private set; }
+
+    public static int LV => Settings?.LV ?? NoAssetLV;
+    public static float Interval => Settings?.Interval ?? NoAssetInterval;
+    public static float Rate => Settings?.Rate ?? NoAssetRate;
+
+    public static bool IsDebug => GoldenLottery.IsDebugBuild;
+
+    public static bool DebugDrop => IsDebug && DataStore.Debug.GoldenHammerDrop;
+
+    /// <summary>The player's hammer is golden for good.</summary>
+    public static bool IsGoldenHammer => true;
+
     /// <summary>Draws since the app loaded.</summary>
     public static int DrawCount { get; private set; }
+
+    public void Setup(GoldenHammerSettings? settings)
+    {
+        _settings = settings;
+        if (IsActiveAndEnabled) Settings = settings;
+    }
 
     public static bool DrawLots()
     {
         DrawCount++;
-        return false;
+        if (DebugDrop)
+        {
+            DataStore.Debug.GoldenHammerDrop = false;
+        }
+        else
+        {
+            if (DataStore.PlayerData.Lv < LV) return false;
+            if (LastDropTime > 0) return false;
+            if (IsGoldenHammer) return false;
+            if (!GoldenLottery.Wins(Rate)) return false;
+        }
+        LastDropTime = Interval;
+        return true;
     }
 
     [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => DrawCount = 0;
+    public static void ResetStatics()
+    {
+        DrawCount = 0;
+        Settings = null;
+        LastDropTime = 0;
+    }
+
+    protected override void Awake()
+    {
+        if (IsDebug) AppDebugOptions.ReloadListenner += OnReload;
+    }
+
+    protected override void OnDestroy() => AppDebugOptions.ReloadListenner -= OnReload;
+
+    protected override void OnEnable()
+    {
+        Settings = _settings;
+        LastDropTime = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Settings, _settings)) Settings = null;
+        LastDropTime = 0;
+    }
+
+    protected override void Update() => LastDropTime = GoldenLottery.CountDown(LastDropTime);
+
+    private static void OnReload() => LastDropTime -= Interval;
 }

@@ -1,22 +1,93 @@
+using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.Scrap;
 
 namespace Pelloran.Player;
 
 /// <summary>
-/// The golden item lottery drawn after each hit of the player on a group that allows item drops. Until the
-/// lottery is built every draw loses; draws are counted so their callers can be checked.
+/// The golden item lottery drawn after each hit of the player on a group that allows item drops: from its
+/// level on, a win per draw at its rate, then a cooldown. The enabled timer publishes its asset.
 /// </summary>
-public static class GoldenItemTimer
+public sealed class GoldenItemTimer : Behaviour
 {
+    // Used while no asset is published.
+    public const int NoAssetLV = 10;
+    public const float NoAssetInterval = 120f;
+    public const float NoAssetRate = 1f;
+
+    internal GoldenItemSettings? _settings;
+
+    public static GoldenItemSettings? Settings { get; private set; }
+
+    /// <summary>Seconds of cooldown left; 0 or less means none.</summary>
+    public static float LastDropTime { get; private set; }
+
+    public static int LV => Settings?.LV ?? NoAssetLV;
+    public static float Interval => Settings?.Interval ?? NoAssetInterval;
+    public static float Rate => Settings?.Rate ?? NoAssetRate;
+
+    public static bool IsDebug => GoldenLottery.IsDebugBuild;
+
+    public static bool DebugDrop => IsDebug && DataStore.Debug.GoldenItemDrop;
+
     /// <summary>Draws since the app loaded.</summary>
     public static int DrawCount { get; private set; }
 
+    /// <summary>Sets the asset; the content does this when it builds the timer.</summary>
+    public void Setup(GoldenItemSettings? settings)
+    {
+        _settings = settings;
+        if (IsActiveAndEnabled) Settings = settings;
+    }
+
+    /// <summary>True when a golden item is to drop now.</summary>
     public static bool DrawLots()
     {
         DrawCount++;
-        return false;
+        if (DebugDrop)
+        {
+            // In memory only: the debug record is never written.
+            DataStore.Debug.GoldenItemDrop = false;
+        }
+        else
+        {
+            if (DataStore.PlayerData.Lv < LV) return false;
+            if (LastDropTime > 0) return false;
+            if (!GoldenLottery.Wins(Rate)) return false;
+        }
+        LastDropTime = Interval;
+        return true;
     }
 
     [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => DrawCount = 0;
+    public static void ResetStatics()
+    {
+        DrawCount = 0;
+        Settings = null;
+        LastDropTime = 0;
+    }
+
+    protected override void Awake()
+    {
+        if (IsDebug) AppDebugOptions.ReloadListenner += OnReload;
+    }
+
+    protected override void OnDestroy() => AppDebugOptions.ReloadListenner -= OnReload;
+
+    protected override void OnEnable()
+    {
+        Settings = _settings;
+        LastDropTime = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Settings, _settings)) Settings = null;
+        LastDropTime = 0;
+    }
+
+    // Counted here rather than in a routine, so the cooldown goes on after a disable and enable.
+    protected override void Update() => LastDropTime = GoldenLottery.CountDown(LastDropTime);
+
+    private static void OnReload() => LastDropTime -= Interval;
 }

@@ -3,7 +3,7 @@ using Pelloran.Engine;
 
 namespace Pelloran.Scrap;
 
-public sealed partial class ScrapGroup
+public partial class ScrapGroup
 {
     /// <summary>The squash of a group's piles on every hit that does not break one.</summary>
     public sealed class PunchAnimator

@@ -12,7 +12,7 @@ namespace Pelloran.Scrap;
 /// A short row of piles broken one after another, from the last authored to the first. When the last one
 /// breaks, the hit area switches off, the group waits its respawn time and shows every pile again.
 /// </summary>
-public sealed partial class ScrapGroup : Behaviour
+public partial class ScrapGroup : Behaviour
 {
     /// <summary>The most pieces one hit releases; a break's extra piece comes on top.</summary>
     public const int GoldenHammerOrGoldenScrapCount = 6;
@@ -57,7 +57,7 @@ public sealed partial class ScrapGroup : Behaviour
     /// <summary>Why this group cannot run with <paramref name="settings"/>, or null when it can.</summary>
     public string? Problem(ScrapGroupSettings? settings)
     {
-        if (_hammerArea is null) return $"{Transform.Path}: the group has no hit area";
+        if (!HasHitArea) return $"{Transform.Path}: the group has no hit area";
         if (_scraps.Length == 0) return $"{Transform.Path}: the group has no pile";
         for (var i = 0; i < _scraps.Length; i++)
         {
@@ -67,6 +67,19 @@ public sealed partial class ScrapGroup : Behaviour
         if (settings is null) return $"{Transform.Path}: the group's settings are missing";
         return settings.Problem(_scraps.Length) is { } p ? $"{Transform.Path}: {p}" : null;
     }
+
+    /// <summary>True when the group has the hit area its hits and stays come through.</summary>
+    protected virtual bool HasHitArea => _hammerArea is not null;
+
+    /// <summary>False while the current pile may not be broken yet; the loop waits on it once per pile.</summary>
+    protected virtual bool CanBreak => true;
+
+    protected virtual void AreaOn() => _hammerArea?.On();
+
+    protected virtual void AreaOff() => _hammerArea?.Off();
+
+    /// <summary>Runs when the last pile of a round breaks, before the hit area switches off.</summary>
+    protected virtual void OnLastBreak() { }
 
     protected override void Awake()
     {
@@ -138,15 +151,17 @@ public sealed partial class ScrapGroup : Behaviour
         for (var i = 0; i < piles.Length; i++) piles[i].Show(settings.ScrapParams[i]!);
         Array.Reverse(piles);
         _breakOrder = piles;
-        _hammerArea!.On();
+        AreaOn();
         while (true)
         {
             Current = piles[Target];
+            while (!CanBreak) yield return null;
             while (!Current.IsBroken) yield return null;
             Current = null;
             if (Target < piles.Length) continue;
 
-            _hammerArea.Off();
+            OnLastBreak();
+            AreaOff();
             // Tested before the first wait, so a respawn time of 0 or less does not wait a frame.
             for (var t = 0f; t < settings.SpawnTime; t += Time.DeltaTime) yield return null;
             PlaySpawnEffect();
@@ -155,13 +170,13 @@ public sealed partial class ScrapGroup : Behaviour
             // swaps them after its first round.
             for (var i = 0; i < piles.Length; i++) piles[i].Show(settings.ScrapParams[i]!);
             Target = 0;
-            _hammerArea.On();
+            AreaOn();
         }
     }
 
     // ---------------- hit area ----------------
 
-    private bool Idle => Current is null || (Current.IsBroken && Target >= _breakOrder.Length);
+    protected bool Idle => Current is null || (Current.IsBroken && Target >= _breakOrder.Length);
 
     private void OnPlayerStay(CharacterNavigator player)
     {
@@ -195,7 +210,7 @@ public sealed partial class ScrapGroup : Behaviour
     // ---------------- hits ----------------
 
     /// <summary>One hammer hit of <paramref name="character"/> on the current pile.</summary>
-    public void OnHammerHit(CharacterNavigator character)
+    public virtual void OnHammerHit(CharacterNavigator character)
     {
         ArgumentNullException.ThrowIfNull(character);
         if (Current is null) return;
@@ -220,13 +235,15 @@ public sealed partial class ScrapGroup : Behaviour
             hammer.GameObject.AddComponent<DropGoldenHammer>().Drop(character);
         if (_itemDrop && GoldenItemTimer.DrawLots() && DropItemPool.GetGoldenItem() is { } item)
         {
-            var r = ScrapRandom.Range(0.9f, 1.2f);
-            var coin = (int)MathF.Floor(r * (Settings?.TotalDrop ?? 0) * 6f);
+            var coin = GoldenItemCoin(ScrapRandom.Range(0.9f, 1.2f), Settings?.TotalDrop ?? 0);
             item.GameObject.AddComponent<DropGoldenItem>().Drop(character, coin);
         }
         if (RemoteConfigManager.RemoteData().InterScrap > 0 && character.CheckInterstitialTiming())
             character.StartInterstitial(null);
     }
+
+    /// <summary>A golden item's coins: six times the group's total at the drawn rate, in single precision, cut down.</summary>
+    internal static int GoldenItemCoin(float rate, int totalDrop) => (int)MathF.Floor(rate * totalDrop * 6f);
 
     /// <summary>
     /// Takes the hitter's power off the current pile and returns the pieces carrying what it released: the

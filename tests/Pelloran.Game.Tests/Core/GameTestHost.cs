@@ -102,6 +102,7 @@ public sealed class GameTestHost : IDisposable
         {
             DataFolder = Folder,
             Seed = GameTestOptions.DefaultSeed,
+            DebugBuild = DebugBuild,
             WallStartUtc = startUtc,
             WallZone = zone,
             Input = Pointer,

@@ -195,17 +195,18 @@ public sealed class HammerTests : IDisposable
     {
         CharacterNavigator? player = null;
         ScrapGroup? normal = null;
+        RewardScrapGroup? rewarded = null;
         _world.Field(() =>
         {
             var group = HitArea(new Vector3(0, 1, 1), new Vector3(2.5f, 2, 2.5f));
             normal = group;
-            var reward = group.HammerArea!.GameObject.AddComponent<RewardScrapGroup>();
-            group.HammerArea.GameObject.AddComponent<RewardHammerAreaDetector>()._scrapGroup = reward;
+            var reward = rewarded = group.HammerArea!.GameObject.AddComponent<RewardScrapGroup>();
+            group.HammerArea.GameObject.AddComponent<RewardHammerAreaDetector>()._group = reward;
             player = PlayerWorld.Spawn(PlayerTemplates.Player, Vector3.Zero);
         });
         _world.StepSeconds(2);
 
-        var rewardHits = _world.Game.Infos.Count(l => l.Contains("reward hammer hit", StringComparison.Ordinal));
+        var rewardHits = rewarded!.HitCount;
         Assert.True(Hits(normal!) > 0);
         Assert.Equal(Hits(normal!), rewardHits);
         _ = player;
@@ -217,6 +218,7 @@ public sealed class HammerTests : IDisposable
     public void Only_the_player_keeps_swinging_next_to_a_reward_pile(bool player, bool keeps)
     {
         CharacterNavigator? c = null;
+        RewardHammerAreaDetector? detector = null;
         _world.Field(() =>
         {
             var go = new GameObject("RewardArea");
@@ -224,9 +226,12 @@ public sealed class HammerTests : IDisposable
             var box = go.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(2, 2, 1);
-            go.AddComponent<RewardHammerAreaDetector>()._scrapGroup = go.AddComponent<RewardScrapGroup>();
+            detector = go.AddComponent<RewardHammerAreaDetector>();
+            detector._group = go.AddComponent<RewardScrapGroup>();
             c = PlayerWorld.Spawn(player ? PlayerTemplates.Player : PlayerTemplates.Worker, Vector3.Zero);
         });
+        // Open, as a reward group's loop leaves it while its piles stand.
+        detector!.On();
         c!.EquipTool(ToolKind.Hammer);
 
         c.GetComponent<CharacterSwingHammer>()!.StartHammerSwing();
