@@ -25,6 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _screenHeight;
     private int _orderedFrame = -1;
     private bool _world;
+    private Vector3 _shift;
 
     private readonly GpuTextures? _textures;
 
@@ -52,7 +53,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         _world = true;
         Rlgl.DisableBackfaceCulling();
         foreach (var c in Canvases(ui))
-            if (c.RenderMode == CanvasRenderMode.WorldSpace) DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
+        {
+            if (c.RenderMode != CanvasRenderMode.WorldSpace || c.PlacementHidden) continue;
+            _shift = c.PlacementOffset;
+            DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
+        }
+        _shift = Vector3.Zero;
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -198,7 +204,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         if (_world)
         {
-            var r = RaylibSpace.ToRaylib(w);
+            var r = RaylibSpace.ToRaylib(w + _shift);
             Rlgl.Vertex3f(r.X, r.Y, r.Z);
         }
         else Rlgl.Vertex2f(w.X, _screenHeight - w.Y);
