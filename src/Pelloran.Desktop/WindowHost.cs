@@ -42,7 +42,7 @@ public sealed class WindowHost
                 Console.Error.WriteLine(NoWindowMessage);
                 return WindowOptions.NoWindowExitCode;
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeNoise.Silence();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(_options.Width, _options.Height, Title);
         }
@@ -87,8 +87,10 @@ public sealed class WindowHost
         _host = app.Host;
         _sendFocus = _host.SendFocus;
         _sendPause = _host.SendPause;
+        NativeNoise.LogReady();
         Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
-        if (audio is null) Log.Info(RaylibAudioBackend.NoDeviceMessage);
+        // A warning, so the one line about sound reaches the terminal as well as the log.
+        if (audio is null) Log.Warning(RaylibAudioBackend.NoDeviceMessage);
 
         _world = RenderWorld.Of(_host);
         _renderer = new SceneRenderer(Path.Combine(ContentRoot.DataFolder, "fonts"));
