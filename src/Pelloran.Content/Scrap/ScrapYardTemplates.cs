@@ -109,8 +109,41 @@ public static class ScrapYardTemplates
         var firstZ = LoneGroupZ + (groups.Length - 1) * 1.2f;
         for (var i = 0; i < groups.Length; i++)
             yard._scrapGroups[i] = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth));
+        TileHitAreas(yard._scrapGroups);
         yard._scrapGroupSettings = groups.ToArray();
         return yard;
+    }
+
+    /// <summary>
+    /// How far from a yard's centre its hit areas reach: the floor's edge. A character on the cell's rim beyond it
+    /// still touches an area with its body, while one on the next cell stays clear of it.
+    /// </summary>
+    public const float HitAreaReach = GroundSize / 2;
+
+    /// <summary>
+    /// Stretches the groups' hit areas so that together they cover the yard's whole cell with no strip between
+    /// them: the first group's reaches the floor's far edge, the last one's its near edge, and neighbours meet halfway
+    /// between their walkways. A player anywhere on the yard's ground has the hammer out, and a rider entering anywhere gets off.
+    /// </summary>
+    private static void TileHitAreas(ScrapGroup?[] groups)
+    {
+        var top = HitAreaReach;
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var group = groups[i]!;
+            var z = group.Transform.LocalPosition.Z;
+            var bottom = -HitAreaReach;
+            if (i + 1 < groups.Length)
+            {
+                var ownFront = z + HammerAreaCentre.Z - HammerAreaSize.Z / 2;
+                var nextBack = groups[i + 1]!.Transform.LocalPosition.Z + HammerAreaCentre.Z + HammerAreaSize.Z / 2;
+                bottom = (ownFront + nextBack) / 2;
+            }
+            var area = group._hammerArea!;
+            area.Transform.LocalPosition = new Vector3(0, HammerAreaCentre.Y, (top + bottom) / 2 - z);
+            ((BoxCollider)area.Collider!).Size = new Vector3(2 * HitAreaReach, HammerAreaSize.Y, top - bottom);
+            top = bottom;
+        }
     }
 
     /// <summary>The 9 × 9 floor and three rows of three panels; the middle row is turned a quarter.</summary>
