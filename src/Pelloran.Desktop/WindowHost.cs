@@ -54,6 +54,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is a game key, never a quit
 
         var audio = RaylibAudioBackend.TryOpen();
+        using var input = new RaylibInput();
         BootedApp app;
         try
         {
@@ -67,7 +68,7 @@ public sealed class WindowHost
                 DebugBuild = cl.DebugBuild,
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,
-                Input = new RaylibInput(),
+                Input = input,
                 Audio = audio,
                 ScreenWidth = Raylib.GetRenderWidth(),
                 ScreenHeight = Raylib.GetRenderHeight(),
@@ -88,7 +89,7 @@ public sealed class WindowHost
         _sendFocus = _host.SendFocus;
         _sendPause = _host.SendPause;
         NativeNoise.LogReady();
-        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, mouse buttons {(input.UsesRawButtons ? "from raw events" : "polled")}");
         // A warning, so the one line about sound reaches the terminal as well as the log.
         if (audio is null) Log.Warning(RaylibAudioBackend.NoDeviceMessage);
 

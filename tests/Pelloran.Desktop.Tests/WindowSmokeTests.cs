@@ -193,7 +193,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The Desktop build beside this test build (same configuration), with its own deps and native libraries.</summary>
-    private static string ProgramPath()
+    internal static string ProgramPath()
     {
         var here = AppContext.BaseDirectory;   // tests/Pelloran.Desktop.Tests/bin/<Config>/net10.0/
         var config = new DirectoryInfo(here).Parent!.Name;
