@@ -44,9 +44,6 @@ public sealed class WorldLabelLayout
         public bool IsEmpty => Max.X <= Min.X || Max.Y <= Min.Y;
     }
 
-    /// <summary>Overlay elements the last pass kept labels clear of.</summary>
-    public ReadOnlySpan<Rect2> Obstacles => _obstacles.AsSpan(0, _obstacleCount);
-
     /// <summary>Places every world label of <paramref name="ui"/> for <paramref name="cam"/>'s current view.</summary>
     public void Place(UiSystem ui, Camera cam)
     {
@@ -190,7 +187,7 @@ public sealed class WorldLabelLayout
     }
 
     /// <summary>The smallest screen shift that puts <paramref name="rect"/> inside the window and clear of every obstacle.</summary>
-    public Vector2 NearestClearShift(Rect2 rect, float w, float h)
+    private Vector2 NearestClearShift(Rect2 rect, float w, float h)
     {
         if (IsClear(rect, w, h)) return Vector2.Zero;
         // Candidates: pulled inside the window, and set against each side of each obstacle (then pulled inside).
