@@ -71,8 +71,20 @@ public class WindowClickTests
                 window = Run("xdotool", "search --name ^Pelloran$").Split('\n')[0];
             }
             Assert.False(window.Length == 0, "no window named Pelloran appeared");
-            // Past the boot scene, into the game.
-            Thread.Sleep(4000);
+            // Past the boot scene, into the game, however slow the machine.
+            var log = Path.Combine(tmp, Pelloran.Engine.AppDefaults.LogFileName);
+            bool InGame()
+            {
+                try
+                {
+                    using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                    return new StreamReader(f).ReadToEnd().Contains("WorldMapAccessor initialized");
+                }
+                catch (IOException) { return false; }
+            }
+            for (var i = 0; i < 240 && !InGame(); i++) Thread.Sleep(250);
+            Assert.True(InGame(), "the game scene never loaded");
+            Thread.Sleep(1500);
 
             // Where the HUD puts the gear and the dialog its close button, in window pixels from the top left.
             var scale = Canvas.ScaleFor(Width, Height);
@@ -80,15 +92,23 @@ public class WindowClickTests
             var panel = SettingDialogTemplate.PanelSize;
             var close = (X: Width / 2f + (panel.X / 2 - 80) * scale, Y: Height / 2f - (panel.Y / 2 - 80) * scale);
 
+            // One click each; a lost click never shows, however long the wait for its dialog.
+            bool Becomes(bool shown, string name)
+            {
+                for (var t = 0; t < 10; t++)
+                {
+                    Thread.Sleep(300);
+                    if (SettingsShown(window, Path.Combine(tmp, name)) == shown) return true;
+                }
+                return false;
+            }
             int opened = 0, closed = 0;
             for (var i = 0; i < 10; i++)
             {
                 Run("xdotool", $"mousemove --window {window} {(int)gear.X} {(int)gear.Y} click 1");
-                Thread.Sleep(700);
-                if (SettingsShown(window, Path.Combine(tmp, $"open{i}.png"))) opened++;
+                if (Becomes(true, $"open{i}.png")) opened++;
                 Run("xdotool", $"mousemove --window {window} {(int)close.X} {(int)close.Y} click 1");
-                Thread.Sleep(700);
-                if (!SettingsShown(window, Path.Combine(tmp, $"closed{i}.png"))) closed++;
+                if (Becomes(false, $"closed{i}.png")) closed++;
             }
             Assert.Equal((10, 10), (opened, closed));
         }
