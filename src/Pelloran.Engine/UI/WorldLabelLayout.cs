@@ -4,8 +4,8 @@ namespace Pelloran.Engine.UI;
 
 /// <summary>
 /// Keeps every world label (a world canvas that faces the camera) readable: a label whose screen rectangle would
-/// cross the window's edge or overlap an overlay element is shifted, in the camera's plane, to the nearest place
-/// clear of both; a label whose anchor lies far off-screen is hidden. Runs after the camera has moved, each
+/// cross the window's edge, overlap an overlay element or cover a label placed before it is shifted, in the
+/// camera's plane, to the nearest place clear of all three; a label whose anchor lies far off-screen is hidden. Runs after the camera has moved, each
 /// frame, and allocates nothing.
 /// </summary>
 public sealed class WorldLabelLayout
@@ -28,7 +28,7 @@ public sealed class WorldLabelLayout
     /// <summary>A line's height as a share of its font size.</summary>
     public const float LineHeight = 1.2f;
 
-    private const int MaxObstacles = 64;
+    private const int MaxObstacles = 128;
     private const int MaxCandidates = 4 * MaxObstacles + 1;
 
     private readonly Rect2[] _obstacles = new Rect2[MaxObstacles];
@@ -49,7 +49,9 @@ public sealed class WorldLabelLayout
     {
         var canvases = ui.CanvasesTopFirst();
         CollectObstacles(canvases, cam.PixelWidth, cam.PixelHeight);
-        for (var i = 0; i < canvases.Count; i++)
+        // Oldest first, each placed label then kept clear by the later ones: the map's prices, built before the
+        // areas' signs, keep their places and a sign that would cover one moves aside.
+        for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
             if (c.RenderMode != CanvasRenderMode.WorldSpace) continue;
@@ -76,7 +78,9 @@ public sealed class WorldLabelLayout
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         var offset = (right * shift.X + up * shift.Y) / pixelsPerUnit;
-        c.SetPlacement(offset, hidden: false, rect.Shifted(shift));
+        var placed = rect.Shifted(shift);
+        c.SetPlacement(offset, hidden: false, placed);
+        if (_obstacleCount < MaxObstacles) _obstacles[_obstacleCount++] = placed;
     }
 
     /// <summary>The label's unshifted screen rectangle and the pixels per world unit at its depth; false behind the camera.</summary>
