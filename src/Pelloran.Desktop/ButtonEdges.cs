@@ -21,14 +21,17 @@ internal sealed class ButtonEdges
         _count++;
     }
 
-    /// <summary>Takes this frame's edges; <paramref name="held"/> is the button's state, carried from frame to frame.</summary>
-    public void TakeFrame(ref bool held, out bool down, out bool up)
+    /// <summary>
+    /// Takes this frame's edges; <paramref name="held"/> is the button's state, carried from frame to frame. A press
+    /// counts only while the pointer is <paramref name="overWindow"/>; a release always ends a press that counted.
+    /// </summary>
+    public void TakeFrame(ref bool held, bool overWindow, out bool down, out bool up)
     {
         down = up = false;
         if (!held)
         {
-            // A release with no press before it (the press fell outside the window) ends nothing.
-            while (_count > 0 && !_queue[_head]) Pop();
+            // Releases with no press before them end nothing; a press outside the window is dropped with its release.
+            while (_count > 0 && (!_queue[_head] || !overWindow)) Pop();
             if (_count == 0) return;
             Pop();
             down = true;

@@ -59,11 +59,8 @@ internal sealed unsafe class RawButtons : IDisposable
         }
     }
 
-    /// <summary>
-    /// Reads what arrived since the last call. Presses count only when <paramref name="overWindow"/>; releases
-    /// always do, so a press that leaves the window still ends.
-    /// </summary>
-    public void Pump(bool overWindow)
+    /// <summary>Queues what arrived since the last call.</summary>
+    public void Pump()
     {
         XEvent ev;
         while (XPending(_display) > 0)
@@ -75,7 +72,7 @@ internal sealed unsafe class RawButtons : IDisposable
             {
                 var raw = (XIRawEvent*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == XIRawButtonPress && overWindow) _edges.Push(true);
+                if (cookie->EvType == XIRawButtonPress) _edges.Push(true);
                 else if (cookie->EvType == XIRawButtonRelease) _edges.Push(false);
             }
             finally
@@ -86,7 +83,7 @@ internal sealed unsafe class RawButtons : IDisposable
     }
 
     /// <summary>The next frame's press and release; see <see cref="ButtonEdges.TakeFrame"/>.</summary>
-    public void TakeFrame(ref bool held, out bool down, out bool up) => _edges.TakeFrame(ref held, out down, out up);
+    public void TakeFrame(ref bool held, bool overWindow, out bool down, out bool up) => _edges.TakeFrame(ref held, overWindow, out down, out up);
 
     public void Dispose() => XCloseDisplay(_display);
 

@@ -38,8 +38,11 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             _last = PointerMapping.Map(mouse, window, render, _last);
             if (_raw is not null)
             {
-                _raw.Pump(overWindow: mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.X && mouse.Y < window.Y);
-                _raw.TakeFrame(ref _rawHeld, out var down, out var up);
+                // Edges read before this frame's window poll, so the position raylib reports is the one they
+                // came with: one read now may belong to a move the window has not polled yet, and waits a frame.
+                var overWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.X && mouse.Y < window.Y;
+                _raw.TakeFrame(ref _rawHeld, overWindow, out var down, out var up);
+                _raw.Pump();
                 state.PointerDown |= down;
                 state.PointerUp |= up;
                 state.PointerHeld = _rawHeld;

@@ -5,6 +5,10 @@ public class ButtonEdgesTests
     /// <summary>Events queued (P press, R release) and, frame by frame, the down/up/held the frames report.</summary>
     public static TheoryData<string, bool, string[]> Cases => new()
     {
+        // A click while the pointer is off the window (o) is dropped, press and release.
+        { "PR", false, ["o---"] },
+        // Held from inside, released outside: still ends.
+        { "R", true, ["o-U-"] },
         // A click inside one frame: both edges at once.
         { "PR", false, ["DU-"] },
         // Two clicks inside one frame: the second waits a frame, none is lost.
@@ -25,9 +29,11 @@ public class ButtonEdgesTests
     {
         var edges = new ButtonEdges();
         foreach (var e in events) edges.Push(e == 'P');
-        foreach (var expected in frames)
+        foreach (var frame in frames)
         {
-            edges.TakeFrame(ref held, out var down, out var up);
+            var outside = frame.StartsWith('o');
+            var expected = outside ? frame[1..] : frame;
+            edges.TakeFrame(ref held, overWindow: !outside, out var down, out var up);
             var got = $"{(down ? 'D' : '-')}{(up ? 'U' : '-')}{(held ? 'H' : '-')}";
             Assert.Equal(expected, got);
         }
