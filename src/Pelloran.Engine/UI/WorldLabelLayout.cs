@@ -5,19 +5,32 @@ namespace Pelloran.Engine.UI;
 /// <summary>
 /// Keeps every world label (a world canvas that faces the camera) readable: a label whose screen rectangle would
 /// cross the window's edge, overlap an overlay element or cover a label placed before it is shifted, in the
-/// camera's plane, to the nearest place clear of all three; a label whose anchor lies far off-screen is hidden. Runs after the camera has moved, each
+/// camera's plane, to the nearest place clear of all three; a label whose anchor lies far off-screen, or that would
+/// have to move far for its size, is hidden. Runs after the camera has moved, each
 /// frame, and allocates nothing.
 /// </summary>
 public sealed class WorldLabelLayout
 {
-    /// <summary>Gap kept between a label and the window edge or an overlay element, in pixels.</summary>
+    /// <summary>Gap kept between a label and the window edge or another label, in pixels.</summary>
     public const float Gap = 4f;
+
+    /// <summary>
+    /// Room kept around overlay elements, as a share of the window's height: a price right beside the level or the
+    /// coins would read as one number with it ("2" and "50" as "250").
+    /// </summary>
+    public const float HudMargin = 0.03f;
 
     /// <summary>
     /// How far beyond the window edge a label's anchor may project, as a share of the window's size, and still be
     /// pulled in; further out it is hidden, so blocks well off-screen do not crowd the edges.
     /// </summary>
     public const float PullInReach = 0.2f;
+
+    /// <summary>
+    /// The furthest a label is moved, in its own heights; one that would go further is hidden instead. A far-off
+    /// price (small on screen) moved out from under the HUD would land over some other block and read as its price.
+    /// </summary>
+    public const float MaxShiftInHeights = 4f;
 
     /// <summary>Overlay elements larger than this share of the window are backdrops (dialog dims), not HUD.</summary>
     public const float BackdropShare = 0.2f;
@@ -49,6 +62,7 @@ public sealed class WorldLabelLayout
     {
         var canvases = ui.CanvasesTopFirst();
         CollectObstacles(canvases, cam.PixelWidth, cam.PixelHeight);
+        _hudCount = _obstacleCount;
         // Oldest first, each placed label then kept clear by the later ones: the map's prices, built before the
         // areas' signs, keep their places and a sign that would cover one moves aside.
         for (var i = canvases.Count - 1; i >= 0; i--)
@@ -74,7 +88,14 @@ public sealed class WorldLabelLayout
             c.SetPlacement(Vector3.Zero, hidden: true, rect);
             return;
         }
-        var shift = NearestClearShift(rect, w, h);
+        // The HUD and the window decide whether the label shows; labels placed before it only where it goes.
+        var shift = NearestClearShift(rect, w, h, _hudCount);
+        if (shift.Length() > MaxShiftInHeights * rect.Size.Y)
+        {
+            c.SetPlacement(Vector3.Zero, hidden: true, rect);
+            return;
+        }
+        if (_obstacleCount > _hudCount) shift = NearestClearShift(rect, w, h, _obstacleCount);
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         var offset = (right * shift.X + up * shift.Y) / pixelsPerUnit;
@@ -159,9 +180,13 @@ public sealed class WorldLabelLayout
         return true;
     }
 
+    private float _hudMargin;
+    private int _hudCount;
+
     private void CollectObstacles(IReadOnlyList<Canvas> canvases, float w, float h)
     {
         _obstacleCount = 0;
+        _hudMargin = MathF.Max(0, HudMargin * h - Gap);
         var backdrop = BackdropShare * w * h;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -184,20 +209,22 @@ public sealed class WorldLabelLayout
             var b = t.TransformPoint(new Vector3(lmax, 0));
             var rect = new Rect2(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
             var size = rect.Size;
-            if (!rect.IsEmpty && size.X * size.Y < backdrop) _obstacles[_obstacleCount++] = rect;
+            if (!rect.IsEmpty && size.X * size.Y < backdrop)
+                _obstacles[_obstacleCount++] = new Rect2(rect.Min - new Vector2(_hudMargin), rect.Max + new Vector2(_hudMargin));
         }
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], alpha, backdrop);
     }
 
     /// <summary>The smallest screen shift that puts <paramref name="rect"/> inside the window and clear of every obstacle.</summary>
-    private Vector2 NearestClearShift(Rect2 rect, float w, float h)
+    /// <param name="count">How many of the obstacles, from the first, to keep clear of.</param>
+    private Vector2 NearestClearShift(Rect2 rect, float w, float h, int count)
     {
-        if (IsClear(rect, w, h)) return Vector2.Zero;
+        if (IsClear(rect, w, h, count)) return Vector2.Zero;
         // Candidates: pulled inside the window, and set against each side of each obstacle (then pulled inside).
         var n = 0;
         _candidates[n++] = Inside(rect, Vector2.Zero, w, h);
-        for (var i = 0; i < _obstacleCount && n + 4 <= MaxCandidates; i++)
+        for (var i = 0; i < count && n + 4 <= MaxCandidates; i++)
         {
             var o = _obstacles[i];
             _candidates[n++] = Inside(rect, new Vector2(0, o.Min.Y - Gap - rect.Max.Y), w, h);
@@ -216,10 +243,10 @@ public sealed class WorldLabelLayout
                 if (pass == 1)
                 {
                     // Second pass: clear of one obstacle may land on another; step below whatever it lands on.
-                    d = StepBelow(rect, d, w, h);
+                    d = StepBelow(rect, d, w, h, count);
                 }
                 var len = d.LengthSquared();
-                if (len >= bestLength || !IsClear(rect.Shifted(d), w, h)) continue;
+                if (len >= bestLength || !IsClear(rect.Shifted(d), w, h, count)) continue;
                 best = d; bestLength = len; found = true;
             }
         }
@@ -228,13 +255,13 @@ public sealed class WorldLabelLayout
         return _candidates[0];
     }
 
-    private Vector2 StepBelow(Rect2 rect, Vector2 d, float w, float h)
+    private Vector2 StepBelow(Rect2 rect, Vector2 d, float w, float h, int count)
     {
-        for (var guard = 0; guard < _obstacleCount; guard++)
+        for (var guard = 0; guard < count; guard++)
         {
             var moved = false;
             var r = rect.Shifted(d);
-            for (var i = 0; i < _obstacleCount; i++)
+            for (var i = 0; i < count; i++)
             {
                 if (!r.Overlaps(Grown(_obstacles[i]))) continue;
                 d = Inside(rect, new Vector2(d.X, _obstacles[i].Min.Y - Gap - rect.Max.Y), w, h);
@@ -248,10 +275,10 @@ public sealed class WorldLabelLayout
 
     private static Rect2 Grown(Rect2 o) => new(o.Min - new Vector2(Gap * 0.5f), o.Max + new Vector2(Gap * 0.5f));
 
-    private bool IsClear(Rect2 r, float w, float h)
+    private bool IsClear(Rect2 r, float w, float h, int count)
     {
         if (r.Min.X < Gap - 0.01f || r.Min.Y < Gap - 0.01f || r.Max.X > w - Gap + 0.01f || r.Max.Y > h - Gap + 0.01f) return false;
-        for (var i = 0; i < _obstacleCount; i++)
+        for (var i = 0; i < count; i++)
             if (r.Overlaps(Grown(_obstacles[i]))) return false;
         return true;
     }

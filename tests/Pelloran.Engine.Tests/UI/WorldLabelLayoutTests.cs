@@ -47,7 +47,7 @@ public class WorldLabelLayoutTests
     public static TheoryData<string, float, float> ClearPlaces => new()
     {
         { "middle", 270, 480 },
-        { "just below the band", 270, 790 },
+        { "just below the band", 270, 770 },
         { "left of the button", 300, 60 },
     };
 
@@ -94,6 +94,10 @@ public class WorldLabelLayoutTests
             var c = hud.GetWorldCorners();
             var rect = new WorldLabelLayout.Rect2(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
             Assert.False(placed.Overlaps(rect), $"{where}: {placed} lies under {hud.Name} {rect}");
+            // And keeps a margin, so a number beside a HUD number does not read as one with it.
+            var margin = WorldLabelLayout.HudMargin * 960 - 1;
+            var grown = new WorldLabelLayout.Rect2(rect.Min - new Vector2(margin), rect.Max + new Vector2(margin));
+            Assert.False(placed.Overlaps(grown), $"{where}: {placed} lies right beside {hud.Name} {rect}");
         }
         // The drawn shift lands where the layout says: the shifted anchor projects onto the placed centre.
         var drawn = s.Camera.WorldToScreenPoint(label.Transform.Position + label.PlacementOffset);
@@ -103,7 +107,7 @@ public class WorldLabelLayoutTests
         // The nearest clear place: no further than a label's size plus the gap from where it was.
         var moved = Centre(placed) - new Vector2(x, y);
         var size = placed.Max - placed.Min;
-        Assert.True(MathF.Abs(moved.X) <= size.X / 2 + 110 && MathF.Abs(moved.Y) <= size.Y / 2 + 110, $"{where}: moved {moved}");
+        Assert.True(MathF.Abs(moved.X) <= size.X / 2 + 140 && MathF.Abs(moved.Y) <= size.Y / 2 + 140, $"{where}: moved {moved}");
     }
 
     [Theory]
@@ -116,6 +120,18 @@ public class WorldLabelLayoutTests
         var label = s.Label(new Vector2(x, y));
         s.Host.Step();
         Assert.True(label.PlacementHidden);
+    }
+
+    [Fact]
+    public void A_far_small_label_under_the_hud_is_hidden_rather_than_moved_over_other_ground()
+    {
+        using var s = new Scene();
+        var far = s.Label(new Vector2(270, 920), depth: 200);
+        var near = s.Label(new Vector2(270, 920));
+        s.Host.Step();
+        // The near one moves its own height or so; the far one would have to move many of its heights.
+        Assert.True(far.PlacementHidden);
+        Assert.False(near.PlacementHidden);
     }
 
     [Fact]
