@@ -6,8 +6,7 @@ namespace Pelloran.Engine.UI;
 /// Keeps every world label (a world canvas that faces the camera) readable: a label whose screen rectangle would
 /// cross the window's edge, overlap an overlay element or cover a label placed before it is shifted, in the
 /// camera's plane, to the nearest place clear of all three; a label whose anchor lies far off-screen, or that would
-/// have to move far for its size, is hidden. Runs after the camera has moved, each
-/// frame, and allocates nothing.
+/// have to move far for its size, is hidden. Runs each frame after the camera has moved, and allocates nothing.
 /// </summary>
 public sealed class WorldLabelLayout
 {
