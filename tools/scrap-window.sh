@@ -56,7 +56,7 @@ sleep 4.5
 burst 05-yard-a-burst 4 0.3
 sleep 4
 burst 06-yard-a-respawn 6 0.3
-drag 0 -120 0.3                        # out of the hit area, then east to the cash area
+drag 0 -120 0.3                        # a step back from the piles (the whole floor is hammer ground), then east to the cash area
 burst 07-sale 16 0.15 & shots=$!      # shots while the player arrives and the sale runs
 drag 120 0 3.3
 wait "$shots"

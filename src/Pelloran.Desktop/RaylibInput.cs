@@ -4,12 +4,21 @@ using Raylib_cs;
 
 namespace Pelloran.Desktop;
 
-/// <summary>The mouse as the finger: the left button is the primary pointer, and a touch replaces it when one exists.</summary>
-internal sealed class RaylibInput : IInputSource
+/// <summary>
+/// The mouse as the finger: the left button is the primary pointer, and a touch replaces it when one exists.
+/// Where the display gives raw button events, presses and releases come from them, so a click shorter than a
+/// frame still gives its press and release; elsewhere the button's state is polled.
+/// </summary>
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private readonly RawButtons? _raw = RawButtons.TryOpen();
     private Vector2 _last;
     private bool _touchHeld;
+    private bool _rawHeld;
+
+    /// <summary>Whether presses and releases come from raw button events rather than polling.</summary>
+    public bool UsesRawButtons => _raw is not null;
 
     public void Sample(InputState state)
     {
@@ -25,10 +34,25 @@ internal sealed class RaylibInput : IInputSource
         else
         {
             if (_touchHeld) { state.PointerUp = true; _touchHeld = false; }
-            _last = PointerMapping.Map(Raylib.GetMousePosition(), window, render, _last);
-            state.PointerDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-            state.PointerUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
-            state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var mouse = Raylib.GetMousePosition();
+            _last = PointerMapping.Map(mouse, window, render, _last);
+            if (_raw is not null)
+            {
+                // Edges read before this frame's window poll, so the position raylib reports is the one they
+                // came with: one read now may belong to a move the window has not polled yet, and waits a frame.
+                var overWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.X && mouse.Y < window.Y;
+                _raw.TakeFrame(ref _rawHeld, overWindow, out var down, out var up);
+                _raw.Pump();
+                state.PointerDown |= down;
+                state.PointerUp |= up;
+                state.PointerHeld = _rawHeld;
+            }
+            else
+            {
+                state.PointerDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+                state.PointerUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+                state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            }
         }
         state.PointerPosition = _last;
 
@@ -39,6 +63,8 @@ internal sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyReleased(rl)) state.KeysUp.Add(key);
         }
     }
+
+    public void Dispose() => _raw?.Dispose();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {

@@ -42,7 +42,7 @@ public sealed class WindowHost
                 Console.Error.WriteLine(NoWindowMessage);
                 return WindowOptions.NoWindowExitCode;
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeNoise.Silence();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(_options.Width, _options.Height, Title);
         }
@@ -54,6 +54,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is a game key, never a quit
 
         var audio = RaylibAudioBackend.TryOpen();
+        using var input = new RaylibInput();
         BootedApp app;
         try
         {
@@ -67,7 +68,7 @@ public sealed class WindowHost
                 DebugBuild = cl.DebugBuild,
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,
-                Input = new RaylibInput(),
+                Input = input,
                 Audio = audio,
                 ScreenWidth = Raylib.GetRenderWidth(),
                 ScreenHeight = Raylib.GetRenderHeight(),
@@ -90,8 +91,10 @@ public sealed class WindowHost
         _sendFocus = _host.SendFocus;
         _sendPause = _host.SendPause;
         signals.Attach(_host);
-        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
-        if (audio is null) Log.Info(RaylibAudioBackend.NoDeviceMessage);
+        NativeNoise.LogReady();
+        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, mouse buttons {(input.UsesRawButtons ? "from raw events" : "polled")}");
+        // A warning, so the one line about sound reaches the terminal as well as the log.
+        if (audio is null) Log.Warning(RaylibAudioBackend.NoDeviceMessage);
 
         _world = RenderWorld.Of(_host);
         _renderer = new SceneRenderer(Path.Combine(ContentRoot.DataFolder, "fonts"));

@@ -62,6 +62,23 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Without_a_sound_card_the_terminal_shows_one_line_about_sound_and_raylibs_warning_goes_to_the_log()
+    {
+        RequireDisplay();
+        var tmp = Path.Combine(Path.GetTempPath(), "pelloran-quiet-" + Guid.NewGuid().ToString("N")[..8]);
+        var (exit, output) = RunProgram($"--scene {ShowcaseScene.Name} --frames 5 --data-dir \"{tmp}\"");
+        Assert.True(exit == 0, $"exit {exit}\n{output}");
+        var log = File.ReadAllLines(Path.Combine(tmp, AppDefaults.LogFileName));
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:") || l.StartsWith("WARNING", StringComparison.Ordinal));
+        var expected = log.Any(l => l.Contains(RaylibAudioBackend.NoDeviceMessage)) ? 1 : 0;
+        Assert.Equal(expected, lines.Count(l => l.Contains(RaylibAudioBackend.NoDeviceMessage)));
+        Assert.True(lines.Length == expected, $"the terminal shows more than the sound line:\n{output}");
+        if (expected == 1) Assert.Contains(log, l => l.Contains("raylib Warning: AUDIO:"));
+        Directory.Delete(tmp, recursive: true);
+    }
+
+    [SkippableFact]
     public void A_ray_hit_painted_into_a_texture_shows_under_the_pointer_and_uv_zero_is_the_lower_left()
     {
         RequireDisplay();
@@ -176,7 +193,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The Desktop build beside this test build (same configuration), with its own deps and native libraries.</summary>
-    private static string ProgramPath()
+    internal static string ProgramPath()
     {
         var here = AppContext.BaseDirectory;   // tests/Pelloran.Desktop.Tests/bin/<Config>/net10.0/
         var config = new DirectoryInfo(here).Parent!.Name;

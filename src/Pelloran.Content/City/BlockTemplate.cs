@@ -166,6 +166,35 @@ public static class BlockTemplate
         _ => (false, false, false, false),
     };
 
+    /// <summary>
+    /// Prices stand low on the pad's near edge, in front of the padlock as the camera sees it, so the lock just
+    /// ahead shows its price below the HUD rather than up in the counters' band.
+    /// </summary>
+    public static readonly Vector3 CostLabelPosition = new(0, 1.1f, -3.4f);
+    public const float CostLabelHeight = 2.4f;
+    public static readonly Color CostCoin = new(1f, 0.8f, 0.15f);
+    public static readonly Color CostCoinRim = new(0.72f, 0.5f, 0.05f);
+
+    /// <summary>A coin in front of the price, on the label itself, so the two move together.</summary>
+    private static void CoinBeside(Engine.UI.Text text)
+    {
+        var canvas = text.Transform.Parent!;
+        var size = CostLabelHeight * 100f * 0.7f;
+        var rim = Engine.UI.Ui.Rect("CoinRim", canvas, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(-size * 0.6f, 0));
+        Engine.UI.Ui.Image(rim, CostCoinRim, raycastTarget: false).Round = true;
+        var face = Engine.UI.Ui.Rect("Coin", rim.Transform, new Vector2(0.5f, 0.5f), new Vector2(size * 0.78f, size * 0.78f));
+        Engine.UI.Ui.Image(face, CostCoin, raycastTarget: false).Round = true;
+        rim.Transform.SetSiblingIndex(0);
+        // The price starts just right of the coin.
+        for (var i = 0; i < canvas.ChildCount; i++)
+        {
+            var child = canvas.GetChild(i);
+            if (child.GameObject.GetComponent<Engine.UI.Text>() is not { } t || child.GameObject.GetComponent<Engine.UI.RectTransform>() is not { } r) continue;
+            t.Alignment = Engine.UI.TextAnchor.MiddleLeft;
+            r.AnchoredX += r.Size.X * 0.5f - size * 0.05f;
+        }
+    }
+
     private static (GameObject Pad, Engine.UI.Text Text) Pad(string name, Transform parent, Color pad, Color frame, bool padlock)
     {
         var root = Empty(name, parent);
@@ -178,14 +207,13 @@ public static class BlockTemplate
         {
             Box("LockBody", root.Transform, new Vector3(0, 1.2f, 0), new Vector3(1.6f, 1.3f, 0.6f), frame);
             Box("Shackle", root.Transform, new Vector3(0, 2.2f, 0), new Vector3(1.1f, 0.9f, 0.25f), new Color(0.75f, 0.75f, 0.78f));
-            Shape("Coin", root.Transform, PrimitiveType.Cylinder, new Vector3(-2.2f, 4.5f, 0), new Vector3(1.2f, 0.1f, 1.2f), new Color(1f, 0.8f, 0.15f))
-                .Transform.LocalRotation = Rotations.Euler(90, 0, 0);
         }
         else
         {
             Shape("Star", root.Transform, PrimitiveType.Sphere, new Vector3(0, 1.5f, 0), new Vector3(1.4f, 1.4f, 0.4f), new Color(1f, 0.85f, 0.2f));
         }
-        var text = Label("CostLabel", root.Transform, new Vector3(0, 4.5f, 0), "", 2f);
+        var text = Label("CostLabel", root.Transform, CostLabelPosition, "", CostLabelHeight);
+        if (padlock) CoinBeside(text);
         root.SetActive(false);
         return (root, text);
     }

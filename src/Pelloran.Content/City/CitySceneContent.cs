@@ -70,7 +70,8 @@ public static class CitySceneContent
     {
         var root = Empty("Placeholder");
         Box("Box", root.Transform, new Vector3(0, 1, 0), new Vector3(5, 2, 5), CityAnchors.ColourOf(anchor.Kind));
-        Label("Label", root.Transform, new Vector3(0, 3.2f, 0), CityAnchors.Label(anchor), 1.2f);
+        // On the box's near top edge, where the camera sees it in front of the box rather than above it.
+        Label("Label", root.Transform, new Vector3(0, 2.5f, -2.8f), CityAnchors.Label(anchor), 1.2f);
         return root;
     }
 }

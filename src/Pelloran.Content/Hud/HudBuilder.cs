@@ -15,6 +15,9 @@ namespace Pelloran.Content.Hud;
 public static class HudBuilder
 {
     public static readonly Color CoinGold = new(0.98f, 0.78f, 0.15f);
+    public static readonly Color CoinRim = new(0.78f, 0.52f, 0.08f);
+    /// <summary>The level badge's size in authored pixels.</summary>
+    public const float LevelBadgeSize = 76;
     public static readonly Color ScrapGrey = new(0.72f, 0.74f, 0.78f);
     public static readonly Color LevelGreen = new(0.35f, 0.75f, 0.35f);
     public static readonly Color ShopGreen = new(0.25f, 0.68f, 0.3f);
@@ -31,8 +34,9 @@ public static class HudBuilder
         var ui = root.AddComponent<PlayerUI>();
         ui._canvas = canvas;
 
-        // Coins
-        var coinIcon = Icon("CoinIcon", root.Transform, TopLeft, 48, new Vector2(Px(44), -Px(44)), CoinGold, null, round: true);
+        // Coins: a gold face on a darker rim, so it reads as a coin and not a dot.
+        Icon("CoinRim", root.Transform, TopLeft, 48, new Vector2(Px(44), -Px(44)), CoinRim, null, round: true);
+        var coinIcon = Icon("CoinIcon", root.Transform, TopLeft, 38, new Vector2(Px(44), -Px(44)), CoinGold, null, round: true);
         var coinLabel = Label("CoinLabel", root.Transform, TopLeft, new Vector2(Px(74), -Px(44)), 36, TextAnchor.MiddleLeft);
         var coin = root.AddComponent<PlayerCoin>();
         coin._num = coinLabel;
@@ -55,9 +59,9 @@ public static class HudBuilder
         hammer._root = group;
         hammer._time = time;
 
-        // Level
-        var lvIcon = Icon("LevelIcon", root.Transform, TopCentre, 56, new Vector2(-Px(24), -Px(44)), LevelGreen, null, round: false);
-        var lvLabel = Label("LevelLabel", root.Transform, TopCentre, new Vector2(Px(14), -Px(44)), 40, TextAnchor.MiddleLeft);
+        // Level: the number on a star badge.
+        var lvIcon = Icon("LevelIcon", root.Transform, TopCentre, LevelBadgeSize, new Vector2(0, -Px(48)), Color.White, HudIcons.LevelBadge, round: false);
+        var lvLabel = Label("LevelLabel", root.Transform, TopCentre, new Vector2(0, -Px(50)), 34, TextAnchor.MiddleCenter, width: LevelBadgeSize);
         var lv = root.AddComponent<PlayerLv>();
         lv._num = lvLabel;
         lv._icon = lvIcon;
@@ -107,9 +111,9 @@ public static class HudBuilder
     }
 
     /// <summary>White text with a dark copy behind it, so it reads over any ground.</summary>
-    private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, float px, TextAnchor align, Color? color = null)
+    private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, float px, TextAnchor align, Color? color = null, float width = 240)
     {
-        var size = new Vector2(Px(240), Px(px * 1.3f));
+        var size = new Vector2(Px(width), Px(px * 1.3f));
         var pivot = align == TextAnchor.MiddleLeft ? new Vector2(0, 0.5f) : new Vector2(0.5f, 0.5f);
         var shadow = Ui.Rect(name + "Outline", parent, anchor, size, position + new Vector2(Px(2), -Px(2)), pivot);
         var shadowText = Ui.Text(shadow, "", Px(px), Outline, align, bold: true);

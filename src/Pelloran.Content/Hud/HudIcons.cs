@@ -16,12 +16,19 @@ public static class HudIcons
     private static readonly Lazy<Sprite> s_hammer = new(() => Glyph("HammerIcon", HammerGlyph));
     private static readonly Lazy<Sprite> s_getIn = new(() => Tile("MotorcycleGetIn", struck: false));
     private static readonly Lazy<Sprite> s_getOut = new(() => Tile("MotorcycleGetOut", struck: true));
+    private static readonly Lazy<Sprite> s_levelBadge = new(() => Paint("LevelBadge", LevelStar));
+
+    /// <summary>The level badge's star: a fill and the rim around it.</summary>
+    public static readonly Color BadgeFill = new(0.35f, 0.75f, 0.35f);
+    public static readonly Color BadgeRim = new(0.98f, 0.85f, 0.3f);
 
     public static Sprite Bolt => s_bolt.Value;
     public static Sprite Gear => s_gear.Value;
     public static Sprite Hammer => s_hammer.Value;
     public static Sprite MotorcycleGetIn => s_getIn.Value;
     public static Sprite MotorcycleGetOut => s_getOut.Value;
+    /// <summary>A plump five-pointed star, green with a gold rim, wide enough in the middle for a two-digit level.</summary>
+    public static Sprite LevelBadge => s_levelBadge.Value;
 
     private static Sprite Glyph(string name, Func<Vector2, bool> shape) =>
         Paint(name, p => shape(p) ? Color.White : Color.Clear);
@@ -44,6 +51,32 @@ public static class HudIcons
         }
         tex.Apply();
         return Sprite.Create(tex, name);
+    }
+
+    private static Color LevelStar(Vector2 p)
+    {
+        if (Star(p, 0.8f)) return BadgeFill;
+        return Star(p, 1f) ? BadgeRim : Color.Clear;
+    }
+
+    /// <summary>Inside a star pointing up, its tips at <paramref name="scale"/> and its inner corners at 0.66 of that.</summary>
+    private static bool Star(Vector2 p, float scale)
+    {
+        const float outer = 0.98f, inner = 0.66f;
+        var r = p.Length() / scale;
+        if (r > outer) return false;
+        if (r <= inner * MathF.Cos(MathF.PI / 5)) return true;
+        // Within one tip's sector, inside the line from the tip to the inner corner.
+        var sector = MathF.Tau / 5;
+        var a = MathF.Atan2(p.X, p.Y);
+        var m = MathF.Abs(((a % sector) + sector + sector / 2) % sector - sector / 2);
+        var tip = new Vector2(0, outer);
+        var corner = new Vector2(inner * MathF.Sin(sector / 2), inner * MathF.Cos(sector / 2));
+        var q = new Vector2(r * MathF.Sin(m), r * MathF.Cos(m));
+        var edge = corner - tip;
+        var toQ = q - tip;
+        // The star's inside lies on the centre's side of the tip-to-corner line.
+        return edge.X * toQ.Y - edge.Y * toQ.X <= 0;
     }
 
     private static bool Disc(Vector2 p, Vector2 c, float r) => Vector2.DistanceSquared(p, c) <= r * r;

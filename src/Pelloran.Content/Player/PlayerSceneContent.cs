@@ -75,8 +75,8 @@ public static class PlayerSceneContent
         var follow = rig.AddComponent<PlayerVcam>();
         follow._player = player;
 
-        var def = Vcam("Default", rig.Transform, new Vector3(0, 13, -9.5f), 50f, active: true);
-        var bridge = Vcam("Bridge", rig.Transform, new Vector3(0, 20, -14), 52f, active: false);
+        var def = Vcam("Default", rig.Transform, new Vector3(0, 26, -27), 34f, active: true);
+        var bridge = Vcam("Bridge", rig.Transform, new Vector3(0, 31, -31), 38f, active: false);
         var reward = Vcam("RewardZoom", rig.Transform, new Vector3(0, 3.5f, -5), 27f, active: false);
         var bridgeZoom = Vcam("BridgeZoom", rig.Transform, new Vector3(0, 9, -7), 50f, active: false);
         var zoom = Vcam("PowerUpZoom", rig.Transform, new Vector3(0, 2.2f, 4), 15f, active: false, yaw: 180f);

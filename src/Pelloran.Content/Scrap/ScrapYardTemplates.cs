@@ -30,34 +30,47 @@ public static class ScrapYardTemplates
     public const float GroundSize = 9f;
     public const float PanelSize = 3f;
 
-    /// <summary>A 1.6 × 1.2 rust heap: a box on top of two boxes side by side, each with its own obstacle.</summary>
+    /// <summary>
+    /// The heaps a pile is made of, largest first, one inside the other. Parts break in this order, so a pile
+    /// hit down to its second or last part is a smaller heap of the same shape: base, top and footprint.
+    /// </summary>
+    public static readonly (string Name, Vector3 Base, Vector3 Top)[] PileHeaps =
+    {
+        ("Outer", new Vector3(1.6f, 0.7f, 1.2f), new Vector3(1.0f, 0.45f, 0.8f)),
+        ("Middle", new Vector3(1.2f, 0.55f, 0.9f), new Vector3(0.75f, 0.35f, 0.6f)),
+        ("Core", new Vector3(0.8f, 0.4f, 0.6f), new Vector3(0.5f, 0.25f, 0.4f)),
+    };
+
+    /// <summary>
+    /// A 1.6 × 1.2 rust heap at the medium pile's size, drawn as three nested heaps (each with its own obstacle);
+    /// <see cref="PileLook"/> scales it to the pile it shows.
+    /// </summary>
     public static ScrapPile Pile(string name, Transform parent, Vector3 localPosition)
     {
         var go = Shapes.Node(name, parent, localPosition);
         var root = Shapes.Node("Root", go.Transform, Vector3.Zero);
         var pile = go.AddComponent<ScrapPile>();
-        var parts = new[]
+        pile._parts = new GameObject?[PileHeaps.Length];
+        pile._obstacles = new NavObstacle?[PileHeaps.Length];
+        for (var i = 0; i < PileHeaps.Length; i++)
         {
-            (Name: "Top", At: new Vector3(0f, 0.85f, 0f), Size: new Vector3(0.9f, 0.5f, 0.9f), Color: RustLight),
-            (Name: "Left", At: new Vector3(-0.4f, 0.3f, 0f), Size: new Vector3(0.8f, 0.6f, 1.2f), Color: RustDark),
-            (Name: "Right", At: new Vector3(0.4f, 0.3f, 0f), Size: new Vector3(0.8f, 0.6f, 1.2f), Color: RustDark),
-        };
-        pile._parts = new GameObject?[parts.Length];
-        pile._obstacles = new NavObstacle?[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            var part = Shapes.Box(parts[i].Name, root.Transform, parts[i].At, parts[i].Size, parts[i].Color).GameObject;
+            var (partName, baseSize, topSize) = PileHeaps[i];
+            var (under, over) = i % 2 == 0 ? (RustDark, RustLight) : (RustLight, RustDark);
+            var part = Shapes.Node(partName, root.Transform, Vector3.Zero);
+            Shapes.Box("Base", part.Transform, new Vector3(0, baseSize.Y / 2, 0), baseSize, under);
+            Shapes.Box("Top", part.Transform, new Vector3(0, baseSize.Y + topSize.Y / 2, 0), topSize, over);
             pile._parts[i] = part;
-            // The obstacle sits beside the part, not on it: the part is scaled and the obstacle is sized in world units.
-            var obstacleObject = Shapes.Node(parts[i].Name + "Obstacle", root.Transform, parts[i].At);
+            // The obstacle sits beside the part, not on it, so hiding the part's boxes leaves it to the pile.
+            var obstacleObject = Shapes.Node(partName + "Obstacle", root.Transform, new Vector3(0, baseSize.Y / 2, 0));
             var obstacle = obstacleObject.AddComponent<NavObstacle>();
-            obstacle.Size = parts[i].Size;
+            obstacle.Size = baseSize;
             pile._obstacles[i] = obstacle;
         }
         pile._root = root;
         pile._effectRoot = Shapes.Node("EffectRoot", go.Transform, new Vector3(0, 0.8f, 0)).Transform;
         pile._hammerHitEffect = ScrapEffects.HitSparks;
         pile._explosionEffect = ScrapEffects.ExplosionChunks;
+        go.AddComponent<PileLook>()._pile = pile;
         return pile;
     }
 
@@ -109,8 +122,41 @@ public static class ScrapYardTemplates
         var firstZ = LoneGroupZ + (groups.Length - 1) * 1.2f;
         for (var i = 0; i < groups.Length; i++)
             yard._scrapGroups[i] = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth));
+        TileHitAreas(yard._scrapGroups);
         yard._scrapGroupSettings = groups.ToArray();
         return yard;
+    }
+
+    /// <summary>
+    /// How far from a yard's centre its hit areas reach: the floor's edge. A character on the cell's rim beyond it
+    /// still touches an area with its body, while one on the next cell stays clear of it.
+    /// </summary>
+    public const float HitAreaReach = GroundSize / 2;
+
+    /// <summary>
+    /// Stretches the groups' hit areas so that together they cover the yard's whole cell with no strip between
+    /// them: the first group's reaches the floor's far edge, the last one's its near edge, and neighbours meet halfway
+    /// between their walkways. A player anywhere on the yard's ground has the hammer out, and a rider entering anywhere gets off.
+    /// </summary>
+    private static void TileHitAreas(ScrapGroup?[] groups)
+    {
+        var top = HitAreaReach;
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var group = groups[i]!;
+            var z = group.Transform.LocalPosition.Z;
+            var bottom = -HitAreaReach;
+            if (i + 1 < groups.Length)
+            {
+                var ownFront = z + HammerAreaCentre.Z - HammerAreaSize.Z / 2;
+                var nextBack = groups[i + 1]!.Transform.LocalPosition.Z + HammerAreaCentre.Z + HammerAreaSize.Z / 2;
+                bottom = (ownFront + nextBack) / 2;
+            }
+            var area = group._hammerArea!;
+            area.Transform.LocalPosition = new Vector3(0, HammerAreaCentre.Y, (top + bottom) / 2 - z);
+            ((BoxCollider)area.Collider!).Size = new Vector3(2 * HitAreaReach, HammerAreaSize.Y, top - bottom);
+            top = bottom;
+        }
     }
 
     /// <summary>The 9 × 9 floor and three rows of three panels; the middle row is turned a quarter.</summary>

@@ -25,6 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _screenHeight;
     private int _orderedFrame = -1;
     private bool _world;
+    private Vector3 _shift;
 
     private readonly GpuTextures? _textures;
 
@@ -46,14 +47,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         return _bottomFirst;
     }
 
-    /// <summary>World canvases, inside the 3D pass of the main camera.</summary>
+    /// <summary>
+    /// World canvases, inside the 3D pass of the main camera: those in the scene first, depth-tested, then the
+    /// labels that face the camera over everything, since the label layout may have moved one in front of a box
+    /// that would otherwise hide it.
+    /// </summary>
     public void DrawWorldCanvases(UiSystem ui, Camera cam)
     {
         _world = true;
         Rlgl.DisableBackfaceCulling();
         foreach (var c in Canvases(ui))
-            if (c.RenderMode == CanvasRenderMode.WorldSpace) DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && !c.FaceCamera) DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var c in Canvases(ui))
+        {
+            if (c.RenderMode != CanvasRenderMode.WorldSpace || !c.FaceCamera || c.PlacementHidden) continue;
+            _shift = c.PlacementOffset;
+            DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
+        }
+        _shift = Vector3.Zero;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Screen pixels per canvas unit where the canvas stands, so its text picks a sharp enough atlas.</summary>
@@ -198,7 +213,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         if (_world)
         {
-            var r = RaylibSpace.ToRaylib(w);
+            var r = RaylibSpace.ToRaylib(w + _shift);
             Rlgl.Vertex3f(r.X, r.Y, r.Z);
         }
         else Rlgl.Vertex2f(w.X, _screenHeight - w.Y);

@@ -16,6 +16,9 @@ public sealed class RenderWorld
 
     private readonly EngineHost _host;
 
+    /// <summary>Keeps world labels inside the window and clear of the HUD; placed after the camera moves.</summary>
+    public UI.WorldLabelLayout Labels { get; } = new();
+
     private RenderWorld(EngineHost host)
     {
         _host = host;
@@ -79,6 +82,7 @@ public sealed class RenderWorld
             catch (Exception ex) { Log.Exception(ex, $"camera brain of {b}"); }
         }
         FaceCanvasesToCamera();
+        if (_host.FindSystem<UI.UiSystem>() is { } ui && MainCamera is { } cam) Labels.Place(ui, cam);
         var now = Time.Elapsed;
         foreach (var r in _renderers)
             if (r is TrailRenderer t) t.Sample(now);

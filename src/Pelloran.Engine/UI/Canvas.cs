@@ -26,6 +26,24 @@ public sealed class Canvas : Behaviour
 
     internal int CreationIndex;
 
+    /// <summary>World shift the label layout adds to a camera-facing world canvas this frame, so it reads clear of the HUD.</summary>
+    public Vector3 PlacementOffset { get; private set; }
+
+    /// <summary>Set by the label layout when the label's anchor lies far off-screen: not drawn.</summary>
+    public bool PlacementHidden { get; private set; }
+
+    /// <summary>Where the label layout put this world label on the screen (pixels, y up), after its shift.</summary>
+    public WorldLabelLayout.Rect2 PlacedScreenRect { get; private set; }
+
+    internal void SetPlacement(Vector3 offset, bool hidden, WorldLabelLayout.Rect2 screenRect)
+    {
+        PlacementOffset = offset;
+        PlacementHidden = hidden;
+        PlacedScreenRect = screenRect;
+    }
+
+    internal void ClearPlacement() => SetPlacement(Vector3.Zero, false, default);
+
     public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>The scale of an overlay on a screen: min(w/1080, h/1920).</summary>

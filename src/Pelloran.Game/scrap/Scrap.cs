@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelloran.Core;
 using Pelloran.Engine;
 
@@ -58,6 +59,38 @@ public sealed partial class Scrap : Behaviour
         foreach (var o in _obstacles) if (o is not null) o.Enabled = true;
         foreach (var p in _parts) p?.SetActive(true);
         _goldEffect?.SetActive(true);
+        FreeTrapped();
+    }
+
+    /// <summary>How far a character shut inside a pile that came back may be moved to reach free ground.</summary>
+    public const float FreeReach = 3f;
+
+    /// <summary>
+    /// A pile that comes back around a character would shut it in: every step it tries lands inside an obstacle.
+    /// Such a character is moved to the nearest point clear of the pile, so it can walk away at once.
+    /// </summary>
+    private void FreeTrapped()
+    {
+        foreach (var agent in FindObjectsByType<NavAgent>())
+        {
+            if (!agent.IsActiveAndEnabled) continue;
+            var at = agent.Transform.Position;
+            // Only a character whose centre the pile covers is shut in; one beside it finds clear ground itself.
+            if (!InsideObstacles(at)) continue;
+            agent.WarpClear(at, FreeReach);
+        }
+    }
+
+    /// <summary>Whether the ground point under <paramref name="world"/> lies inside an enabled obstacle of this pile.</summary>
+    public bool InsideObstacles(Vector3 world)
+    {
+        foreach (var o in _obstacles)
+        {
+            if (o is not { Enabled: true } || !o.GameObject.ActiveInHierarchy) continue;
+            var local = o.Transform.InverseTransformPoint(world) - o.Center;
+            if (MathF.Abs(local.X) < o.Size.X / 2 && MathF.Abs(local.Z) < o.Size.Z / 2) return true;
+        }
+        return false;
     }
 
     public void Hide()

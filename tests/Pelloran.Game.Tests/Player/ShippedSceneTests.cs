@@ -147,9 +147,10 @@ public sealed class ShippedSceneTests : IDisposable
         var hits = yard.ScrapGroups.SelectMany(g => g!.Scraps).Sum(p => (int)((p!.TotalHp - p.HP) / 2m));
         Assert.InRange(hits, 4, 6);
 
-        Drag(new Vector2(-100, 0), 1.0);
+        // The hit area covers the yard's floor, and a swing keeps the hammer out within its reach of the area.
+        Drag(new Vector2(-100, 0), 1.5);
         _world.StepSeconds(1.0);
-        Assert.False(player.Tools.HasEquipTool);
+        Assert.False(player.Tools.HasEquipTool, $"hammer still out at {player.Transform.Position}");
         Assert.Equal(AreaType.None, player.StayingArea);
     }
 

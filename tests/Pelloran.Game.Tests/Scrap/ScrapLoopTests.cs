@@ -163,10 +163,11 @@ public class ScrapLoopTests : IDisposable
         Assert.Equal((30, 4), (data.Coin, data.Scrap));
         Assert.Null(buyer.PopTask);
 
-        // 4. Yard B's lock, from the open cell beside it, keeping clear of yard A's respawned piles.
-        WalkTo(BlockTemplate.CellCentre(2, 0) + new Vector3(-4, 0, -3), near: 0.8f);
-        WalkTo(BlockTemplate.CellCentre(2, 0) + new Vector3(-4, 0, 4f), near: 0.8f);
-        Push(BlockTemplate.CellCentre(1, 1), 4);
+        // 4. Yard B's lock, from the open cell east of it, keeping off yard A's ground and its respawned piles.
+        WalkTo(BlockTemplate.CellCentre(2, 0) + new Vector3(-3, 0, -3), near: 0.5f);
+        WalkTo(BlockTemplate.CellCentre(2, 1) + new Vector3(-3, 0, 0), near: 0.5f);
+        // Toward the lock's edge only: once open, the yard's floor is hammer ground.
+        Push(BlockTemplate.CellCentre(1, 1) + new Vector3(BlockTemplate.CellSize / 2 - 0.1f, 0, 0), 4);
         Assert.Equal(4, data.Scrap);
         RunUntil(() => data.Lv == 3, 6, "yard B's lock");
         Assert.Equal(0, data.Coin);
