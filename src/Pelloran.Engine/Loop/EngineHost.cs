@@ -73,6 +73,9 @@ public sealed class EngineHost : IDisposable
     public int TargetFrameRate { get; set; } = EngineDefaults.TargetFrameRate;
     public int VSyncCount { get; set; } = EngineDefaults.VSyncCount;
 
+    /// <summary>When set, each frame adds the time of its slots to it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Raised on focus changes, after the behaviours' handlers.</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>Raised on pause changes, after the behaviours' handlers.</summary>
@@ -146,7 +149,10 @@ public sealed class EngineHost : IDisposable
         Time.UnscaledElapsed += unscaled;
         var frameStartScaled = Time.Elapsed;
         Time.Elapsed += scaled;
+        var profile = Profile;
+        profile?.BeginFrame();
         RunPhase(FramePhase.Clock);
+        profile?.Mark(FramePhase.Clock);
 
         // Fixed steps, by accumulator of scaled time
         _accumulator += scaled;
@@ -166,29 +172,40 @@ public sealed class EngineHost : IDisposable
             finally { Time.InFixedStep = false; }
         }
         if (_accumulator < 0) _accumulator = 0;
+        profile?.Mark(FramePhase.FixedStep);
 
         // Input and app events
         Input.State.ClearEdges();
         try { InputSource.Sample(Input.State); } catch (Exception ex) { Log.Exception(ex, "input"); }
         ProcessAppEvents();
         RunPhase(FramePhase.Input);
+        profile?.Mark(FramePhase.Input);
 
         // Update
         RunPendingStarts();
         ForEachBehaviour(CallbackMask.Update, static b => b.CallUpdate(), "Update");
         RunPhase(FramePhase.Update);
+        profile?.Mark(FramePhase.Update);
 
         // Async continuations, then the other slots
         SyncContext.Drain();
         RunPhase(FramePhase.Async);
+        profile?.Mark(FramePhase.Async);
         RunPhase(FramePhase.Routines);
+        profile?.Mark(FramePhase.Routines);
         RunPhase(FramePhase.Tweens);
+        profile?.Mark(FramePhase.Tweens);
         RunPhase(FramePhase.Animation);
+        profile?.Mark(FramePhase.Animation);
         RunPhase(FramePhase.Navigation);
+        profile?.Mark(FramePhase.Navigation);
         ForEachBehaviour(CallbackMask.LateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
         RunPhase(FramePhase.LateUpdate);
+        profile?.Mark(FramePhase.LateUpdate);
         RunPhase(FramePhase.Camera);
+        profile?.Mark(FramePhase.Camera);
         RunPhase(FramePhase.Render);
+        profile?.Mark(FramePhase.Render);
 
         // End of frame
         RunDelayedDestroys();
@@ -196,6 +213,7 @@ public sealed class EngineHost : IDisposable
         Scenes.RunPendingLoad();
         RunPhase(FramePhase.EndOfFrame);
         if (_behavioursDirty) { _behaviours.RemoveAll(b => b.TornDown); _behavioursDirty = false; }
+        profile?.Mark(FramePhase.EndOfFrame);
     }
 
     private void RunPhase(FramePhase phase)
