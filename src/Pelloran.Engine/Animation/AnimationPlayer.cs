@@ -11,6 +11,10 @@ public sealed class AnimationPlayer : Behaviour
     private readonly Dictionary<AnimationState, float> _eventCursor = new();
     private readonly Pose _scratch = new();
     private readonly Dictionary<string, PartOffset> _final = new(StringComparer.Ordinal);
+    // Reused every frame, so a steady pose allocates nothing.
+    private readonly Dictionary<string, PartOffset> _blended = new(StringComparer.Ordinal);
+    private readonly List<string> _blendedParts = new();
+    private readonly List<Component> _receivers = new();
 
     public AnimationPlayer()
     {
@@ -118,12 +122,16 @@ public sealed class AnimationPlayer : Behaviour
 
     private void Fire(string name)
     {
-        foreach (var c in GameObject.GetComponents<Behaviour>())
+        // Copied first: a receiver may add or remove components.
+        _receivers.Clear();
+        _receivers.AddRange(GameObject.Components);
+        foreach (var c in _receivers)
         {
-            if (c is not IAnimationEventReceiver r || !c.IsActiveAndEnabled) continue;
+            if (c.Destroyed || c is not Behaviour b || c is not IAnimationEventReceiver r || !b.IsActiveAndEnabled) continue;
             try { r.OnAnimationEvent(name); }
             catch (Exception ex) { Log.Exception(ex, $"animation event '{name}' on {c}"); }
         }
+        _receivers.Clear();
     }
 
     private void ApplyPose()
@@ -136,7 +144,8 @@ public sealed class AnimationPlayer : Behaviour
             if (total <= 0) continue;
             var layerWeight = Math.Clamp(layer.Weight, 0, 1) * MathF.Min(total, 1f);
             // Blend this layer's states into one pose.
-            var blended = new Dictionary<string, PartOffset>(StringComparer.Ordinal);
+            var blended = _blended;
+            blended.Clear();
             foreach (var s in layer.States)
             {
                 if (s.Stopped || s.Weight <= 0) continue;
@@ -152,7 +161,9 @@ public sealed class AnimationPlayer : Behaviour
                     blended[part] = new PartOffset(acc.Position + off.Position * w, acc.Euler + off.Euler * w, acc.Scale + off.Scale * w);
                 }
                 // Parts the clip leaves alone keep a unit scale in the blend.
-                foreach (var part in blended.Keys.ToArray())
+                _blendedParts.Clear();
+                foreach (var part in blended.Keys) _blendedParts.Add(part);
+                foreach (var part in _blendedParts)
                     if (!_scratch.Parts.ContainsKey(part)) { var a = blended[part]; blended[part] = a with { Scale = a.Scale + Vector3.One * w }; }
             }
             foreach (var (part, off) in blended)
@@ -183,7 +194,7 @@ public sealed class AnimationPlayer : Behaviour
             }
         }
         _posed.Clear();
-        _posed.UnionWith(_final.Keys);
+        foreach (var part in _final.Keys) _posed.Add(part);
     }
 }
 
@@ -191,6 +202,7 @@ public sealed class AnimationPlayer : Behaviour
 internal sealed class AnimationSystem
 {
     private readonly List<AnimationPlayer> _players = new();
+    private readonly List<AnimationPlayer> _stepping = new();
 
     private AnimationSystem(EngineHost host) { host.Register(FramePhase.Animation, Tick); }
 
@@ -202,6 +214,10 @@ internal sealed class AnimationSystem
     {
         _players.RemoveAll(p => !p.IsAlive());
         var dt = Time.FrameDeltaTime;
-        foreach (var p in _players.ToArray()) p.Step(dt);
+        // Copied first: a player's events may add players; the copy is kept to spare an array a frame.
+        _stepping.Clear();
+        _stepping.AddRange(_players);
+        foreach (var p in _stepping) p.Step(dt);
+        _stepping.Clear();
     }
 }

@@ -77,15 +77,35 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    private static int s_structureVersion;
+
+    /// <summary>Rises whenever any object gains or loses a component or a child, so caches of a subtree's components know to refresh.</summary>
+    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
+
+    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+
     private void AddComponentInstance(Component c)
     {
         if (Destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{Name}'");
         c.Attach(this);
         _components.Add(c);
+        StructureChanged();
         if (c is Behaviour b) EngineHost.Current!.OnBehaviourAdded(b);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        StructureChanged();
+    }
+
+    /// <summary>Whether an enabled canvas group on this object turns raycasts off, checked without allocating.</summary>
+    internal bool HasRaycastBlockingOff()
+    {
+        foreach (var c in _components)
+            if (!c.Destroyed && c is UI.CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return true;
+        return false;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -103,8 +123,16 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (!c.Destroyed && c is T t) list.Add(t);
+        GetComponents(list);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every T on this object, allocating nothing once it has room.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in _components) if (!c.Destroyed && c is T t) results.Add(t);
     }
 
     /// <summary>First T on this object or its descendants, depth-first.</summary>
@@ -126,8 +154,16 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        if (includeInactive || ActiveInHierarchy) Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every T on this object and its descendants, in hierarchy order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (includeInactive || ActiveInHierarchy) Collect(this, results, includeInactive);
     }
 
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class

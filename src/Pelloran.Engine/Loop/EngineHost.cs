@@ -446,6 +446,7 @@ public sealed class EngineHost : IDisposable
             TearDownTree(go);
             if (go.Transform.Parent is { } p) p.ChildList.Remove(go.Transform);
             else go.LeaveSceneRoots();
+            GameObject.StructureChanged();
             return;
         }
         obj.TornDown = true;
