@@ -40,6 +40,7 @@ public static class HeadlessProgram
 
         using (app)
         {
+            app.Host.Headless = true;
             // A signal runs the same quit sequence a closing window does, so pending saves reach the disk.
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);

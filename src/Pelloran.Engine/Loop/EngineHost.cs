@@ -73,6 +73,12 @@ public sealed class EngineHost : IDisposable
     public int TargetFrameRate { get; set; } = EngineDefaults.TargetFrameRate;
     public int VSyncCount { get; set; } = EngineDefaults.VSyncCount;
 
+    /// <summary>
+    /// Set when nothing draws the frames: systems then skip what only a screen shows (turning world labels,
+    /// trails, visibility of renderers nobody asks about), while every event still fires on the same frame.
+    /// </summary>
+    public bool Headless { get; set; }
+
     /// <summary>When set, each frame adds the time of its slots to it.</summary>
     public FrameProfile? Profile { get; set; }
 

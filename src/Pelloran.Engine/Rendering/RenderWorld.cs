@@ -21,6 +21,7 @@ public sealed class RenderWorld
         _host = host;
         // World canvases are hit through the main camera's rays.
         UI.UiSystem.ScreenRay ??= ScreenRayOfMainCamera;
+        UI.UiSystem.BeforeWorldHitTest ??= static () => Current?.FacePendingCanvases();
         host.Register(FramePhase.Animation, SimulateParticles);
         host.Register(FramePhase.Camera, CameraSlot);
     }
@@ -78,11 +79,30 @@ public sealed class RenderWorld
             try { b.Tick(_virtualCameras); }
             catch (Exception ex) { Log.Exception(ex, $"camera brain of {b}"); }
         }
+        if (_host.Headless)
+        {
+            // Nobody looks: labels turn only when a hit test needs them, trails gather no points, and only
+            // renderers whose objects ask are tested against the view.
+            _facing = MainCamera?.Transform.Rotation;
+            UpdateVisibility(askersOnly: true);
+            return;
+        }
+        _facing = null;
         FaceCanvasesToCamera();
         var now = Time.Elapsed;
         foreach (var r in _renderers)
             if (r is TrailRenderer t) t.Sample(now);
-        UpdateVisibility();
+        UpdateVisibility(askersOnly: false);
+    }
+
+    private System.Numerics.Quaternion? _facing;
+
+    /// <summary>Turns the world labels a headless camera slot left unturned, as a window run would have, before a hit test reads them.</summary>
+    private void FacePendingCanvases()
+    {
+        if (_facing is not { } rotation) return;
+        _facing = null;
+        FaceCanvases(rotation);
     }
 
     private static (System.Numerics.Vector3 Origin, System.Numerics.Vector3 Direction)? ScreenRayOfMainCamera(System.Numerics.Vector2 screen)
@@ -95,8 +115,13 @@ public sealed class RenderWorld
     /// <summary>World canvases that face the camera take its rotation, so their text reads square to the screen.</summary>
     private void FaceCanvasesToCamera()
     {
-        if (_host.FindSystem<UI.UiSystem>() is not { } ui || MainCamera is not { } cam) return;
-        var rotation = cam.Transform.Rotation;
+        if (MainCamera is not { } cam) return;
+        FaceCanvases(cam.Transform.Rotation);
+    }
+
+    private void FaceCanvases(System.Numerics.Quaternion rotation)
+    {
+        if (_host.FindSystem<UI.UiSystem>() is not { } ui) return;
         var canvases = ui.CanvasesTopFirst();
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -105,7 +130,7 @@ public sealed class RenderWorld
         }
     }
 
-    private void UpdateVisibility()
+    private void UpdateVisibility(bool askersOnly)
     {
         var cam = MainCamera;
         if (cam is null)
@@ -113,6 +138,7 @@ public sealed class RenderWorld
             foreach (var r in _renderers) r.IsVisible = false;
             return;
         }
+        var version = GameObject.StructureVersion;
         var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
         var now = Time.UnscaledElapsed;
         var frame = Time.FrameCount;
@@ -121,6 +147,7 @@ public sealed class RenderWorld
         for (var i = 0; i < n && i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            if (askersOnly && !AsksWhenRendered(r, version)) continue;
             var seen = !r.Destroyed && frustum.Intersects(r.Bounds);
             r.IsVisible = seen;
             if (!seen) continue;
@@ -128,6 +155,17 @@ public sealed class RenderWorld
             r.LastVisibleFrame = frame;
             NotifyWillRender(r);
         }
+    }
+
+    private static bool AsksWhenRendered(Renderer r, int version)
+    {
+        if (r.WillRenderVersion == version) return r.HasWillRender;
+        var has = false;
+        var components = r.GameObject.Components;
+        for (var i = 0; i < components.Count && !has; i++) has = components[i] is IWillRender;
+        r.HasWillRender = has;
+        r.WillRenderVersion = version;
+        return has;
     }
 
     private void NotifyWillRender(Renderer r)

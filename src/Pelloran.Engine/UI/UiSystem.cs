@@ -27,6 +27,9 @@ public sealed class UiSystem
     /// <summary>Turns a screen point into a world ray, for world canvases; set by the camera layer.</summary>
     public static Func<Vector2, (Vector3 Origin, Vector3 Direction)?>? ScreenRay { get; set; }
 
+    /// <summary>Brings world canvases into their drawn pose before a hit test (a headless run turns them only then); set by the camera layer.</summary>
+    public static Action? BeforeWorldHitTest { get; set; }
+
     /// <summary>The topmost raycast target under the pointer this frame, or null.</summary>
     public Graphic? Hovered { get; private set; }
 
@@ -144,6 +147,7 @@ public sealed class UiSystem
     private Graphic? HitWorld(Vector2 screen)
     {
         if (ScreenRay?.Invoke(screen) is not { } ray) return null;
+        BeforeWorldHitTest?.Invoke();
         Graphic? best = null;
         var bestDist = float.MaxValue;
         var canvases = CanvasesTopFirst();
