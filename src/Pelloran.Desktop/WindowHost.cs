@@ -36,6 +36,20 @@ public sealed partial class WindowHost
 
     private int RunWindow(CommandLine cl)
     {
+        // The boot's slow parts that need no window (load-hook discovery, synthesised clips) run while the
+        // window and its GL context come up, so the boot scene shows sooner.
+        var hookAssemblies = new[] { typeof(GameBoot).Assembly, typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly };
+        Task.Run(() =>
+        {
+            // A failure here shows again, and is logged, when the boot asks for the same on the loop.
+            try
+            {
+                foreach (var a in hookAssemblies) AppLoadHooks.HooksOf(a);
+                foreach (var key in GameClips.MusicKeys) GameClips.Music(key);
+                foreach (var key in GameClips.EffectKeys) GameClips.Effect(key);
+            }
+            catch (Exception) { }
+        });
         using (var probe = DisplayProbe.Open())
         {
             if (probe is null)
@@ -78,7 +92,7 @@ public sealed partial class WindowHost
                 ScreenWidth = Raylib.GetRenderWidth(),
                 ScreenHeight = Raylib.GetRenderHeight(),
                 Headless = false,
-                HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
+                HookAssemblies = hookAssemblies[1..],
                 InstallContent = host => ContentRoot.Install(host, headless: false),
             });
         }

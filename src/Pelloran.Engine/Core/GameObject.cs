@@ -32,14 +32,27 @@ public sealed class GameObject : EngineObject
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    // Every active flag or parent change anywhere moves this on; each object keeps its last answer until then,
+    // as the walk up the parents is asked for by every behaviour, collider and renderer every frame.
+    private static int s_activeVersion;
+    private int _activeVersion = -1;
+    private bool _activeInHierarchy;
+
+    internal static void ActiveMaybeChanged() => Interlocked.Increment(ref s_activeVersion);
+
     /// <summary>Active and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
+            var version = Volatile.Read(ref s_activeVersion);
+            if (_activeVersion == version) return _activeInHierarchy;
+            var active = true;
+            for (var t = Transform; t is not null && active; t = t.Parent)
+                if (!t.GameObject._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -48,6 +61,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || Destroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        ActiveMaybeChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -75,6 +75,7 @@ public sealed class Transform : Component
         else _parent._children.Remove(this);
         _parent = parent;
         GameObject.StructureChanged();
+        GameObject.ActiveMaybeChanged();
         if (parent is null) { GameObject.Scene = scene; GameObject.JoinSceneRoots(); }
         else parent._children.Add(this);
         if (worldPositionStays)
