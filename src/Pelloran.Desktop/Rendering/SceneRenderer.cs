@@ -95,6 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(intoTexture ? RlCullBack : RaylibSpace.CullFace);
 
         var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
+        // The camera slot already culled for the main camera this frame; other cameras cull here.
+        var culled = cam == world.MainCamera;
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         _transparent.Clear();
@@ -105,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !frustum.Intersects(r.Bounds)) continue;
+            if (!r.IsActiveAndEnabled || !(culled ? r.IsVisible : frustum.Intersects(r.Bounds))) continue;
             if (r is MeshRenderer mr)
             {
                 if (mr.SharedMaterial.Transparent) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - camPos, camFwd)));
