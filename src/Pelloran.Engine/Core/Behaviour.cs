@@ -80,7 +80,7 @@ public abstract partial class Behaviour : Component
         if (!IsActiveAndEnabled || !Awoken) return;
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
         if ((Overrides & mask) == 0) return;
-        EngineHost.Current?.RunStartIfPending(this);
+        if (!Started) EngineHost.Current?.RunStartIfPending(this);
         try
         {
             switch (kind)

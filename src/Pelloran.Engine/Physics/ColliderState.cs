@@ -18,6 +18,7 @@ internal sealed class ColliderState
 
     // The world shape as last placed, and what it was placed from; see PhysicsWorld.ShapeOf.
     public WorldShape Shape;
+    public Aabb Bounds;
     public bool HasShape;
     public int ShapeTransformVersion;
     public int ShapeInputs;

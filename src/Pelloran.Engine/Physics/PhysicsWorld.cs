@@ -21,7 +21,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _live = new();
     private readonly List<WorldShape> _shapes = new();
     private readonly List<Aabb> _bounds = new();
-    private readonly List<bool> _moved = new();
+    // Per live collider of the current step, by its index in _live.
+    private bool[] _moved = Array.Empty<bool>();
+    private ColliderState[] _states = Array.Empty<ColliderState>();
     private int _step;
     private readonly List<Pair> _exits = new();
     private readonly List<Pair> _enters = new();
@@ -99,6 +101,7 @@ public sealed class PhysicsWorld
         st.ShapeInputs = st.Inputs;
         st.HasShape = ok;
         st.Shape = shape;
+        if (ok) st.Bounds = shape.Bounds;
         st.ShapeStamp++;
         return ok;
     }
@@ -108,14 +111,20 @@ public sealed class PhysicsWorld
         _step++;
         CollectLive(_live, _shapes);
         _bounds.Clear();
-        foreach (var s in _shapes) _bounds.Add(s.Bounds);
-        _moved.Clear();
-        for (var i = 0; i < _live.Count; i++)
+        var n = _live.Count;
+        if (_moved.Length < n)
+        {
+            _moved = new bool[Math.Max(n, _moved.Length * 2)];
+            _states = new ColliderState[_moved.Length];
+        }
+        for (var i = 0; i < n; i++)
         {
             var c = _live[i];
             var st = ((IShapeCollider)c).PhysicsState;
+            _states[i] = st;
+            _bounds.Add(st.Bounds);
             // Unmoved: the same placed shape and trigger flag as in the step just before, taking part in both.
-            _moved.Add(st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenStep != _step - 1);
+            _moved[i] = st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenStep != _step - 1;
             st.SeenStamp = st.ShapeStamp;
             st.SeenTrigger = c.IsTrigger;
             st.SeenStep = _step;
@@ -168,18 +177,24 @@ public sealed class PhysicsWorld
         var a = _live[i];
         var b = _live[j];
         if (!a.IsTrigger && !b.IsTrigger) return;
-        // Colliders of one object or one branch move as one body, so they never report each other.
-        if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
-        var sa = ((IShapeCollider)a).PhysicsState;
-        var sb = ((IShapeCollider)b).PhysicsState;
+        var sa = _states[i];
+        var sb = _states[j];
         if (sa.Id > sb.Id)
         {
             (a, b) = (b, a);
             (sa, sb) = (sb, sa);
         }
         var key = (sa.Id, sb.Id);
-        // Neither moved since the last step, which tested them: they touch now exactly when they touched then.
-        if (!_moved[i] && !_moved[j] ? !_pairs.ContainsKey(key) : !ShapeOverlap.Pair(_shapes[i], _shapes[j])) return;
+        if (!_moved[i] && !_moved[j])
+        {
+            // Neither moved (nor changed parent) since the last step, which tested them: they touch now exactly when they touched then.
+            if (_pairs.ContainsKey(key)) _nextPairs[key] = new Pair(key, a, b, sa.Generation, sb.Generation);
+            return;
+        }
+        // Colliders of one object or one branch move as one body, so they never report each other.
+        if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
+        var shapes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes);
+        if (!ShapeOverlap.Pair(in shapes[i], in shapes[j])) return;
         _nextPairs[key] = new Pair(key, a, b, sa.Generation, sb.Generation);
     }
 
