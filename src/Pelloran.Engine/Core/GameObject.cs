@@ -74,6 +74,9 @@ public sealed class GameObject : EngineObject
 
     internal IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself, for per-step loops that should not go through an interface.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Adds a component; it wakes at once when the object is active (unless a scene or template is being built).</summary>
     public T AddComponent<T>() where T : Component, new()
     {

@@ -117,6 +117,8 @@ public sealed class PhysicsWorld
             _moved = new bool[Math.Max(n, _moved.Length * 2)];
             _states = new ColliderState[_moved.Length];
         }
+        var anyMoved = n != _lastLiveCount;
+        _lastLiveCount = n;
         for (var i = 0; i < n; i++)
         {
             var c = _live[i];
@@ -128,6 +130,13 @@ public sealed class PhysicsWorld
             st.SeenStamp = st.ShapeStamp;
             st.SeenTrigger = c.IsTrigger;
             st.SeenStep = _step;
+            anyMoved |= _moved[i];
+        }
+        // Nothing moved, appeared or went, and no pair lost a side since: the pairs are last step's, all staying.
+        if (!anyMoved && AllIntact(_sorted))
+        {
+            for (var i = 0; i < _sorted.Count; i++) Raise(TriggerEvent.Stay, _sorted[i]);
+            return;
         }
         _nextPairs.Clear();
         _broadPhase.FindPairs(_bounds, _onCandidate);
@@ -172,6 +181,14 @@ public sealed class PhysicsWorld
         for (var i = 0; i < stays.Count; i++) Raise(TriggerEvent.Stay, stays[i]);
     }
 
+    private int _lastLiveCount = -1;
+
+    private static bool AllIntact(List<Pair> pairs)
+    {
+        for (var i = 0; i < pairs.Count; i++) if (!pairs[i].Intact) return false;
+        return true;
+    }
+
     private void OnCandidate(int i, int j)
     {
         var a = _live[i];
@@ -206,7 +223,7 @@ public sealed class PhysicsWorld
 
     private void Send(TriggerEvent kind, Collider self, Collider other)
     {
-        var components = self.GameObject.Components;
+        var components = self.GameObject.ComponentList;
         // Most objects hear no trigger at all (a block's model, say): skip them before copying anything.
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
         if ((ListenersOf(self, components) & mask) == 0) return;
@@ -219,7 +236,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The trigger callbacks any behaviour on the collider's object overrides, kept until the hierarchy changes.</summary>
-    private static CallbackMask ListenersOf(Collider c, IReadOnlyList<Component> components)
+    private static CallbackMask ListenersOf(Collider c, List<Component> components)
     {
         var st = ((IShapeCollider)c).PhysicsState;
         var version = GameObject.StructureVersion;

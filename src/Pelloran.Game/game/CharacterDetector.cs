@@ -28,7 +28,8 @@ public sealed class CharacterDetector : Behaviour
 
     private static void Raise(Collider other, Action<CharacterNavigator>? player, Action<CharacterNavigator>? npc)
     {
-        if (CharacterNavigator.TryGetPlayer(other, out var p)) player?.Invoke(p);
-        if (CharacterNavigator.TryGetNpc(other, out var n)) npc?.Invoke(n);
+        // Most detectors hear only some events (a block's model: the player's entry), and they hear every step.
+        if (player is not null && CharacterNavigator.TryGetPlayer(other, out var p)) player(p);
+        if (npc is not null && CharacterNavigator.TryGetNpc(other, out var n)) npc(n);
     }
 }
