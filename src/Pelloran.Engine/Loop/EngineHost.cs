@@ -218,7 +218,7 @@ public sealed class EngineHost : IDisposable
         RunDestroyQueue();
         Scenes.RunPendingLoad();
         RunPhase(FramePhase.EndOfFrame);
-        if (_behavioursDirty) { _behaviours.RemoveAll(b => b.TornDown); _behavioursDirty = false; }
+        if (_behavioursDirty) { _behaviours.RemoveAll(b => b.TornDown); _behavioursDirty = false; _behavioursVersion++; }
         profile?.Mark(FramePhase.EndOfFrame);
     }
 
@@ -249,12 +249,29 @@ public sealed class EngineHost : IDisposable
         catch (Exception ex) { Log.Exception(ex, where); }
     }
 
+    // The behaviours that override Update, LateUpdate or FixedUpdate, in wake order, refiltered when the
+    // behaviour list changes: most behaviours override none of them, and walking them all costs every frame.
+    private readonly Dictionary<CallbackMask, (int Version, List<Behaviour> List)> _byCallback = new();
+    private int _behavioursVersion;
+
+    private List<Behaviour> WithCallback(CallbackMask mask)
+    {
+        if (_byCallback.TryGetValue(mask, out var entry) && entry.Version == _behavioursVersion) return entry.List;
+        var list = entry.List ?? new List<Behaviour>();
+        list.Clear();
+        foreach (var b in _behaviours) if ((b.Overrides & mask) != 0) list.Add(b);
+        _byCallback[mask] = (_behavioursVersion, list);
+        return list;
+    }
+
     private void ForEachBehaviour(CallbackMask mask, Action<Behaviour> call, string name)
     {
-        var n = _behaviours.Count;
+        // Behaviours woken during the walk wait for the next one, as they join the list after its end.
+        var behaviours = WithCallback(mask);
+        var n = behaviours.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = behaviours[i];
             if ((b.Overrides & mask) == 0 || !b.Started || b.Destroyed || !b.Enabled) continue;
             if (!b.GameObject.ActiveInHierarchy) continue;
             Invoke(b, name, call);
@@ -327,6 +344,7 @@ public sealed class EngineHost : IDisposable
     {
         b.Awoken = true;
         _behaviours.Add(b);
+        _behavioursVersion++;
         Invoke(b, "Awake", static x => x.CallAwake());
         if (!b.Destroyed && b.Enabled && b.GameObject.ActiveInHierarchy) EnableBehaviour(b);
     }
