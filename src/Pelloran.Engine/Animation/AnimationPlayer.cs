@@ -69,7 +69,7 @@ public sealed class AnimationPlayer : Behaviour
 
     internal void ResetEventCursor(AnimationState s) => _eventCursor[s] = -1f;
 
-    internal void Step(float dt)
+    internal void Step(float dt, bool headless)
     {
         if (!IsActiveAndEnabled) return;
         foreach (var layer in _layers)
@@ -94,7 +94,22 @@ public sealed class AnimationPlayer : Behaviour
                 if (s.IsFinished && s.EndWaiter is { } w) { s.EndWaiter = null; w.TrySetResult(true); }
             }
         }
-        ApplyPose();
+        // Headless, a pose only matters where it moves a collider (a hammer head's trigger); the events above fire all the same.
+        if (!headless || MovesColliders()) ApplyPose();
+    }
+
+    private readonly List<Collider> _colliders = new();
+    private int _collidersVersion = -1;
+
+    private bool MovesColliders()
+    {
+        var version = GameObject.StructureVersion;
+        if (version != _collidersVersion)
+        {
+            GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
+            _collidersVersion = version;
+        }
+        return _colliders.Count > 0;
     }
 
     private void RaiseEvents(AnimationState s, float before)
@@ -204,7 +219,13 @@ internal sealed class AnimationSystem
     private readonly List<AnimationPlayer> _players = new();
     private readonly List<AnimationPlayer> _stepping = new();
 
-    private AnimationSystem(EngineHost host) { host.Register(FramePhase.Animation, Tick); }
+    private readonly EngineHost _host;
+
+    private AnimationSystem(EngineHost host)
+    {
+        _host = host;
+        host.Register(FramePhase.Animation, Tick);
+    }
 
     public static AnimationSystem Get() => EngineHost.Current!.GetSystem(h => new AnimationSystem(h));
 
@@ -214,10 +235,11 @@ internal sealed class AnimationSystem
     {
         _players.RemoveAll(p => !p.IsAlive());
         var dt = Time.FrameDeltaTime;
+        var headless = _host.Headless;
         // Copied first: a player's events may add players; the copy is kept to spare an array a frame.
         _stepping.Clear();
         _stepping.AddRange(_players);
-        foreach (var p in _stepping) p.Step(dt);
+        foreach (var p in _stepping) p.Step(dt, headless);
         _stepping.Clear();
     }
 }
