@@ -141,7 +141,13 @@ public sealed partial class WindowHost
                 var start = _watch.Elapsed.TotalMilliseconds;
                 _host.Frame();
                 var worked = _watch.Elapsed.TotalMilliseconds;
-                if (_frame == 1) LogSinceStart("first frame");
+                if (_frame == 1)
+                {
+                    LogSinceStart("first frame");
+                    // While the boot scene waits, the game's own code is compiled ahead, so building the Game scene
+                    // after the wait does not stop to compile it.
+                    Task.Run(() => { foreach (var a in hookAssemblies) PrepareMethods(a); });
+                }
                 if (_frame == sceneFrame) LogSinceStart($"first frame of {benchScene}");
                 Pace(worked);
                 var end = _watch.Elapsed.TotalMilliseconds;
@@ -176,6 +182,30 @@ public sealed partial class WindowHost
     }
 
     private bool _msaa;
+
+    private static void PrepareMethods(System.Reflection.Assembly assembly)
+    {
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException) { return; }
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception) { }   // a method the runtime cannot compile ahead is compiled when first called
+            }
+            foreach (var c in type.GetConstructors(All))
+            {
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); }
+                catch (Exception) { }
+            }
+        }
+    }
 
     private void OpenWindow(bool msaa)
     {
