@@ -125,8 +125,11 @@ public sealed class AnimationPlayer : Behaviour
         var lastLoop = s.Clip.Loop ? (int)MathF.Floor(to / len) : 0;
         for (var loop = firstLoop; loop <= lastLoop; loop++)
         {
-            foreach (var e in s.Clip.Events)
+            // By index: a foreach over the read-only list would box its enumerator on every step with events.
+            var events = s.Clip.Events;
+            for (var k = 0; k < events.Count; k++)
             {
+                var e = events[k];
                 var at = loop * len + e.Time;
                 if (at > from && at <= to) Fire(e.Name);
                 else if (at == 0 && from < 0) Fire(e.Name);

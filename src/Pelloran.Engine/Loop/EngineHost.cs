@@ -329,10 +329,37 @@ public sealed class EngineHost : IDisposable
     private void WakeTree(GameObject go)
     {
         if (go.Destroyed || !go.ActiveInHierarchy) return;
-        foreach (var c in go.Components.ToArray())
+        var components = RentCopy(go.Components);
+        foreach (var c in components)
             if (c is Behaviour b && !b.Destroyed && !b.Awoken) WakeBehaviour(b);
-        foreach (var child in go.Transform.ChildList.ToArray()) WakeTree(child.GameObject);
+        Return(components);
+        var children = RentCopy(go.Transform.ChildList);
+        foreach (var child in children) WakeTree(child.GameObject);
+        Return(children);
     }
+
+    // Copies of component and child lists for walks whose callbacks may change them; kept for reuse, as
+    // showing and hiding pooled objects walks them all the time. Walks nest, so each takes its own.
+    private readonly Stack<List<Component>> _componentCopies = new();
+    private readonly Stack<List<Transform>> _childCopies = new();
+
+    private List<Component> RentCopy(IReadOnlyList<Component> source)
+    {
+        var list = _componentCopies.Count > 0 ? _componentCopies.Pop() : new List<Component>();
+        for (var i = 0; i < source.Count; i++) list.Add(source[i]);
+        return list;
+    }
+
+    private List<Transform> RentCopy(List<Transform> source)
+    {
+        var list = _childCopies.Count > 0 ? _childCopies.Pop() : new List<Transform>();
+        list.AddRange(source);
+        return list;
+    }
+
+    private void Return(List<Component> list) { list.Clear(); _componentCopies.Push(list); }
+
+    private void Return(List<Transform> list) { list.Clear(); _childCopies.Push(list); }
 
     internal void OnBehaviourAdded(Behaviour b)
     {
@@ -378,7 +405,8 @@ public sealed class EngineHost : IDisposable
     {
         if (go.Destroyed) return;
         if (active && !go.ActiveSelf) return;
-        foreach (var c in go.Components.ToArray())
+        var components = RentCopy(go.Components);
+        foreach (var c in components)
         {
             if (c is not Behaviour b || b.Destroyed) continue;
             if (active)
@@ -388,8 +416,11 @@ public sealed class EngineHost : IDisposable
             }
             else if (b.Awoken) DisableBehaviour(b);
         }
-        foreach (var child in go.Transform.ChildList.ToArray())
+        Return(components);
+        var children = RentCopy(go.Transform.ChildList);
+        foreach (var child in children)
             if (child.GameObject.ActiveSelf) Propagate(child.GameObject, active);
+        Return(children);
     }
 
     private void RunPendingStarts()
