@@ -246,7 +246,7 @@ public sealed partial class WindowHost
         {
             var left = _deadline - _watch.Elapsed.TotalMilliseconds;
             if (left <= 0) return;
-            if (left > 2) Thread.Sleep((int)(left - 1.5));
+            if (left > 4) Thread.Sleep((int)(left - 3));   // a sleep can overshoot by a millisecond or two on a busy machine
             else Thread.SpinWait(64);
         }
     }
