@@ -50,6 +50,8 @@ public sealed partial class WindowHost
             }
             catch (Exception) { }
         });
+        // The window's own drawing code is compiled ahead on a second worker, for the first frame.
+        Task.Run(() => PrepareMethods(typeof(WindowHost).Assembly));
         using (var probe = DisplayProbe.Open())
         {
             if (probe is null)
