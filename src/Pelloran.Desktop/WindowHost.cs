@@ -50,8 +50,8 @@ public sealed partial class WindowHost
             }
             catch (Exception) { }
         });
-        // The window's own drawing code is compiled ahead on a second worker, for the first frame.
-        Task.Run(() => PrepareMethods(typeof(WindowHost).Assembly));
+        // The window's own drawing code and the engine's are compiled ahead on a second worker, for the boot and the first frame.
+        Task.Run(() => { PrepareMethods(typeof(WindowHost).Assembly); PrepareMethods(typeof(GameBoot).Assembly); });
         using (var probe = DisplayProbe.Open())
         {
             if (probe is null)
@@ -148,7 +148,7 @@ public sealed partial class WindowHost
                     LogSinceStart("first frame");
                     // While the boot scene waits, the game's own code is compiled ahead, so building the Game scene
                     // after the wait does not stop to compile it.
-                    Task.Run(() => { foreach (var a in hookAssemblies) PrepareMethods(a); });
+                    Task.Run(() => { foreach (var a in hookAssemblies[1..]) PrepareMethods(a); });
                 }
                 if (_frame == sceneFrame) LogSinceStart($"first frame of {benchScene}");
                 Pace(worked);
