@@ -15,6 +15,9 @@ public static class ContentRoot
     /// <summary>The scene a run opens with.</summary>
     public static string StartScene => BootScene.Name;
 
+    /// <summary>The scene the start scene hands over to, where play happens.</summary>
+    public static string PlayScene => GameScene.Name;
+
     /// <summary>Registers every scene builder of the content.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {

@@ -40,6 +40,7 @@ public static class HeadlessProgram
 
         using (app)
         {
+            app.Host.Headless = true;
             // A signal runs the same quit sequence a closing window does, so pending saves reach the disk.
             signals.Attach(app.Host);
 
@@ -48,8 +49,12 @@ public static class HeadlessProgram
             {
                 Console.WriteLine($"Pelloran headless: {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of game time, unpaced; data in {app.DataFolder}");
                 var watch = System.Diagnostics.Stopwatch.StartNew();
+                var profile = app.Host.Profile = new FrameProfile();
                 frames = HeadlessRunner.RunFor(app.Host, seconds);
-                Log.Info($"headless: {frames} frames in {watch.Elapsed.TotalSeconds:0.###} s of real time");
+                var real = watch.Elapsed.TotalSeconds;
+                var report = System.FormattableString.Invariant($"headless: {frames} frames in {real:0.###} s of real time ({seconds / real:0}x), {profile.Report()}");
+                Log.Info(report);
+                Console.WriteLine($"Pelloran {report}");
             }
             else
             {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pelloran.Content;
 using Pelloran.Desktop.Rendering;
 using Pelloran.Engine;
@@ -11,7 +12,7 @@ namespace Pelloran.Desktop;
 /// Runs the engine loop in a Raylib window on the real clock: the render slot draws, the close button
 /// runs the quit sequence, focus and minimise become focus and pause events, and resizes set the screen size.
 /// </summary>
-public sealed class WindowHost
+public sealed partial class WindowHost
 {
     public const string Title = "Pelloran";
     public const string NoWindowMessage = "cannot open a window (no display?): use --headless";
@@ -24,9 +25,9 @@ public sealed class WindowHost
     private readonly WindowStateTracker _windowState = new();
     private Action<bool> _sendFocus = null!, _sendPause = null!;
     private int _frame;
-    private readonly Stopwatch _watch = new();
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
     private double _drawMs, _renderSlotMs;
-    private long _drawBytes;
+    private double _deadline;
 
     public WindowHost(WindowOptions options) { _options = options; }
 
@@ -35,6 +36,22 @@ public sealed class WindowHost
 
     private int RunWindow(CommandLine cl, QuitSignals signals, StoreDisk? disk)
     {
+        // The boot's slow parts that need no window (load-hook discovery, synthesised clips) run while the
+        // window and its GL context come up, so the boot scene shows sooner.
+        var hookAssemblies = new[] { typeof(GameBoot).Assembly, typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly };
+        Task.Run(() =>
+        {
+            // A failure here shows again, and is logged, when the boot asks for the same on the loop.
+            try
+            {
+                foreach (var a in hookAssemblies) AppLoadHooks.HooksOf(a);
+                foreach (var key in GameClips.MusicKeys) GameClips.Music(key);
+                foreach (var key in GameClips.EffectKeys) GameClips.Effect(key);
+            }
+            catch (Exception) { }
+        });
+        // The window's own drawing code and the engine's are compiled ahead on a second worker, for the boot and the first frame.
+        Task.Run(() => { PrepareMethods(typeof(WindowHost).Assembly); PrepareMethods(typeof(GameBoot).Assembly); });
         using (var probe = DisplayProbe.Open())
         {
             if (probe is null)
@@ -43,8 +60,13 @@ public sealed class WindowHost
                 return WindowOptions.NoWindowExitCode;
             }
             NativeNoise.Silence();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(_options.Width, _options.Height, Title);
+            OpenWindow(_options.Msaa == true);
+            // Which rasteriser runs shows only once a context exists; a hardware GL gets its multisampling by reopening.
+            if (_options.Msaa is null && Raylib.IsWindowReady() && _options.WantsMsaa(GlRenderer()))
+            {
+                Raylib.CloseWindow();
+                OpenWindow(true);
+            }
         }
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +95,7 @@ public sealed class WindowHost
                 ScreenWidth = Raylib.GetRenderWidth(),
                 ScreenHeight = Raylib.GetRenderHeight(),
                 Headless = false,
-                HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
+                HookAssemblies = hookAssemblies[1..],
                 InstallContent = host => ContentRoot.Install(host, headless: false),
                 Services = cl.Services.Load(cl.DataDir),
                 StoreDisk = disk,
@@ -92,7 +114,7 @@ public sealed class WindowHost
         _sendPause = _host.SendPause;
         signals.Attach(_host);
         NativeNoise.LogReady();
-        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, mouse buttons {(input.UsesRawButtons ? "from raw events" : "polled")}");
+        Log.Info($"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL {GlRenderer()}, multisampling {(_msaa ? "4x" : "off")}, mouse buttons {(input.UsesRawButtons ? "from raw events" : "polled")}");
         // A warning, so the one line about sound reaches the terminal as well as the log.
         if (audio is null) Log.Warning(RaylibAudioBackend.NoDeviceMessage);
 
@@ -102,8 +124,19 @@ public sealed class WindowHost
 
         var total = _options.TotalFrames;
         var stats = _options.BenchFrames is { } n ? new FrameStats(n) : null;
-        var frameWatch = Stopwatch.StartNew();
-        int gpuAtWarmup = 0, gpuAfter = 0;
+        var benchScene = cl.Scene ?? ContentRoot.PlayScene;
+        var measureFrom = double.PositiveInfinity;
+        var sceneFrame = -1;
+        void OnSceneLoaded(Scene scene)
+        {
+            if (scene.Name != benchScene || sceneFrame >= 0) return;
+            sceneFrame = _frame + 1;
+            measureFrom = _watch.Elapsed.TotalMilliseconds + _options.BenchWarmupSeconds * 1000;
+        }
+        _host.SceneLoaded += OnSceneLoaded;
+        if (_host.Scenes.ActiveScene.Name == benchScene) OnSceneLoaded(_host.Scenes.ActiveScene);
+        int gpuAtWarmup = 0, gpuAfter = 0, gcAtWarmup = 0, gcAfter = 0;
+        var measuring = false;
         try
         {
             while (!_host.HasQuit)
@@ -112,12 +145,32 @@ public sealed class WindowHost
                 ReadWindowState();
                 ApplyFrameRate();
                 _frame++;
-                var start = frameWatch.Elapsed.TotalMilliseconds;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = _watch.Elapsed.TotalMilliseconds;
                 _host.Frame();
-                var end = frameWatch.Elapsed.TotalMilliseconds;
-                if (_frame == WindowOptions.BenchWarmupFrames) gpuAtWarmup = _renderer.GpuObjectsCreated;
-                if (stats is not null && _frame > WindowOptions.BenchWarmupFrames)
-                    stats.Add(end - start, end - start - _renderSlotMs, _drawMs, _drawBytes);
+                var worked = _watch.Elapsed.TotalMilliseconds;
+                if (_frame == 1)
+                {
+                    LogSinceStart("first frame");
+                    // While the boot scene waits, the game's own code is compiled ahead, so building the Game scene
+                    // after the wait does not stop to compile it.
+                    Task.Run(() => { foreach (var a in hookAssemblies[1..]) PrepareMethods(a); });
+                }
+                if (_frame == sceneFrame) LogSinceStart($"first frame of {benchScene}");
+                Pace(worked);
+                var end = _watch.Elapsed.TotalMilliseconds;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (stats is not null && !measuring && start >= measureFrom)
+                {
+                    measuring = true;
+                    gpuAtWarmup = _renderer.GpuObjectsCreated;
+                    gcAtWarmup = GC.CollectionCount(0);
+                }
+                if (measuring && !stats!.Full)
+                {
+                    stats.Add(end - start, worked - start - _renderSlotMs, _drawMs, _renderSlotMs - _drawMs, bytes);
+                    if (stats.Full) { gcAfter = GC.CollectionCount(0); if (!_host.QuitRequested) _host.RequestQuit(); }
+                }
                 if (total is { } t && _frame == t && !_host.QuitRequested) _host.RequestQuit();
             }
         }
@@ -129,22 +182,93 @@ public sealed class WindowHost
             audio?.Dispose();
             Raylib.CloseWindow();
         }
-        if (stats is not null) Console.WriteLine($"{stats.Report()}, {gpuAfter - gpuAtWarmup} GPU objects created after warm-up");
+        if (stats is not null)
+            Console.WriteLine(measuring
+                ? $"{_options.Width}x{_options.Height}, multisampling {(_msaa ? "4x" : "off")}: {stats.Report(gcAfter - gcAtWarmup)}, {gpuAfter - gpuAtWarmup} GPU objects created after warm-up"
+                : $"bench: {benchScene} never loaded, nothing measured");
         return _host.FinalFlushFailed ? ExitCodes.FinalFlushFailed : ExitCodes.Ok;
+    }
+
+    private bool _msaa;
+
+    private static void PrepareMethods(System.Reflection.Assembly assembly)
+    {
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException) { return; }
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception) { }   // a method the runtime cannot compile ahead is compiled when first called
+            }
+            foreach (var c in type.GetConstructors(All))
+            {
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); }
+                catch (Exception) { }
+            }
+        }
+    }
+
+    private void OpenWindow(bool msaa)
+    {
+        _msaa = msaa;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+    }
+
+    private static void LogSinceStart(string what)
+    {
+        var seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info(System.FormattableString.Invariant($"{what} shown {seconds:0.000} s after the process started"));
+    }
+
+    /// <summary>The GL renderer string of the current context ("" when it cannot be read).</summary>
+    private static string GlRenderer()
+    {
+        const uint GlRendererName = 0x1F01;
+        if (!OperatingSystem.IsLinux()) return "";
+        try { return Marshal.PtrToStringUTF8(glGetString(GlRendererName)) ?? ""; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glGetString(uint name);
+
+    /// <summary>
+    /// Waits for the frame's slot of the target rate. Raylib's own wait hides inside the buffer swap; waiting
+    /// here keeps the swap measurable and paces by deadline, so sleep overshoot does not pull the rate below target.
+    /// </summary>
+    private void Pace(double now)
+    {
+        if (_fps <= 0) { _deadline = now; return; }
+        var period = 1000.0 / _fps;
+        _deadline += period;
+        if (_deadline < now - period) _deadline = now;   // far behind (a stall): do not race to catch up
+        while (true)
+        {
+            var left = _deadline - _watch.Elapsed.TotalMilliseconds;
+            if (left <= 0) return;
+            if (left > 4) Thread.Sleep((int)(left - 3));   // a sleep can overshoot by a millisecond or two on a busy machine
+            else Thread.SpinWait(64);
+        }
     }
 
     private void RenderSlot()
     {
-        _watch.Restart();
+        var start = _watch.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
-        var before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_world, _host.FindSystem<UiSystem>(), Screen.Width, Screen.Height);
-        _drawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rlgl.DrawRenderBatchActive();
         if (_options.ScreenshotPath is { } path && _frame == _options.TotalFrames) Screenshot(path);
-        _drawMs = _watch.Elapsed.TotalMilliseconds;
-        Raylib.EndDrawing();   // swaps, polls input and waits for the frame rate
-        _renderSlotMs = _watch.Elapsed.TotalMilliseconds;
+        _drawMs = _watch.Elapsed.TotalMilliseconds - start;
+        Raylib.EndDrawing();   // swaps and polls input; the frame rate is kept by Pace
+        _renderSlotMs = _watch.Elapsed.TotalMilliseconds - start;
     }
 
     private static void Screenshot(string path)
@@ -174,6 +298,6 @@ public sealed class WindowHost
         // Debug rates turn vsync off first, then set the target, so the cap is the rate asked for.
         if (_vsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(_fps);
+        Raylib.SetTargetFPS(0);
     }
 }

@@ -8,7 +8,8 @@ public sealed class WindowOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultScreenshotFrames = 120;
-    public const int BenchWarmupFrames = 60;
+    /// <summary>Seconds of play after the measured scene loads before a benchmark starts counting.</summary>
+    public const double DefaultBenchWarmupSeconds = 2;
     /// <summary>Exit code when no window can open.</summary>
     public const int NoWindowExitCode = ExitCodes.NoWindow;
 
@@ -19,6 +20,9 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Measured frames after the warm-up; null when not benchmarking.</summary>
     public int? BenchFrames { get; set; }
+    public double BenchWarmupSeconds { get; set; } = DefaultBenchWarmupSeconds;
+    /// <summary>Multisampling asked for; null lets the window choose by what the GL can afford.</summary>
+    public bool? Msaa { get; set; }
     /// <summary>Scene to open instead of the content's start scene.</summary>
     public string? Scene { get; set; }
     public string? DataDir { get; set; }
@@ -27,7 +31,10 @@ public sealed class WindowOptions
           --window WxH        window size in pixels (default 540x960)
           --frames N          run N frames, then quit
           --screenshot PATH   write a PNG of the last frame (after --frames, default 120), then quit
-          --bench N           run 60 warm-up frames and N measured frames, print frame times, then quit
+          --bench N           measure N frames of steady play, print frame times, allocation and collections, then quit
+          --bench-warmup S    seconds of play before measuring, counted from the load of the --scene given,
+                              else of the Game scene (default 2)
+          --msaa on|off       4x multisampling (default: on, except on a software rasteriser)
           --scene NAME        open this scene instead of the start scene (Showcase: the renderer's showcase)
         """;
 
@@ -49,13 +56,27 @@ public sealed class WindowOptions
             case "--frames": Frames = PositiveInt(args[i], Value()); return 2;
             case "--screenshot": ScreenshotPath = Value(); return 2;
             case "--bench": BenchFrames = PositiveInt(args[i], Value()); return 2;
+            case "--bench-warmup":
+                BenchWarmupSeconds = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
+                    ? s : throw new ArgumentException($"--bench-warmup wants seconds, not '{Value()}'");
+                return 2;
+            case "--msaa":
+                Msaa = Value() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--msaa wants on or off, not '{v}'") };
+                return 2;
             case "--scene": Scene = Value(); return 2;
             default: return 0;
         }
     }
 
-    /// <summary>Frames the run lasts, or null for an open-ended run.</summary>
-    public int? TotalFrames => BenchFrames is { } b ? BenchWarmupFrames + b : Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+    /// <summary>Frames the run lasts, or null for an open-ended run (a benchmark ends once it has measured its frames).</summary>
+    public int? TotalFrames => BenchFrames is not null ? null : Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>Whether to ask for 4x multisampling on a GL that reports <paramref name="glRenderer"/>.</summary>
+    public bool WantsMsaa(string glRenderer) => Msaa ?? !IsSoftwareRasteriser(glRenderer);
+
+    /// <summary>Mesa's software rasterisers, where 4x multisampling costs most of the frame.</summary>
+    public static bool IsSoftwareRasteriser(string glRenderer) =>
+        glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || glRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

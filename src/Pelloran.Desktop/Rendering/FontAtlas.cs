@@ -26,17 +26,21 @@ internal sealed unsafe class FontAtlas : IGlyphSource, IDisposable
     /// <summary>Whether the atlases hold a glyph for the code point; others draw as a box or "?".</summary>
     public static bool Covers(int codepoint) => codepoint is >= 32 and < 127 or >= 160 and < 256 || Array.IndexOf(Symbols, codepoint) >= 0;
 
-    private readonly Font[] _regular = new Font[Sizes.Length];
-    private readonly Font[] _bold = new Font[Sizes.Length];
+    // Slots 0..n-1 regular, n..2n-1 bold; each atlas is rasterised when first drawn with, or by LoadNext, so the
+    // first frame waits for the one or two it shows rather than all six.
+    private readonly Font[] _fonts = new Font[Sizes.Length * 2];
+    private readonly bool[] _loaded = new bool[Sizes.Length * 2];
+    private readonly string _folder;
+    private readonly int[] _codepoints = Enumerable.Range(0, 256).Where(Covers).Concat(Symbols).ToArray();
 
-    public FontAtlas(string folder)
+    public FontAtlas(string folder) { _folder = folder; }
+
+    /// <summary>Loads one atlas not loaded yet; false when all are.</summary>
+    public bool LoadNext()
     {
-        var cps = Enumerable.Range(0, 256).Where(Covers).Concat(Symbols).ToArray();
-        for (var i = 0; i < Sizes.Length; i++)
-        {
-            _regular[i] = Load(Path.Combine(folder, "DejaVuSans.ttf"), Sizes[i], cps);
-            _bold[i] = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), Sizes[i], cps);
-        }
+        for (var slot = 0; slot < _fonts.Length; slot++)
+            if (!_loaded[slot]) { Font(slot); return true; }
+        return false;
     }
 
     private static Font Load(string path, int size, int[] codepoints)
@@ -70,11 +74,19 @@ internal sealed unsafe class FontAtlas : IGlyphSource, IDisposable
         return new GlyphCell(info.OffsetX, info.OffsetY, info.AdvanceX != 0 ? info.AdvanceX : rec.Width, rec);
     }
 
-    private Font Font(int slot) => slot < Sizes.Length ? _regular[slot] : _bold[slot - Sizes.Length];
+    private Font Font(int slot)
+    {
+        if (_loaded[slot]) return _fonts[slot];
+        var file = slot < Sizes.Length ? "DejaVuSans.ttf" : "DejaVuSans-Bold.ttf";
+        _fonts[slot] = Load(Path.Combine(_folder, file), Sizes[slot % Sizes.Length], _codepoints);
+        _loaded[slot] = true;
+        return _fonts[slot];
+    }
 
     public void Dispose()
     {
         var def = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _regular.Concat(_bold)) if (f.Texture.Id != def) Raylib.UnloadFont(f);
+        for (var slot = 0; slot < _fonts.Length; slot++)
+            if (_loaded[slot] && _fonts[slot].Texture.Id != def) Raylib.UnloadFont(_fonts[slot]);
     }
 }

@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<Pelloran.Engine.Mesh> _usedMeshes = new();
     private readonly Pelloran.Engine.Texture2D _dot;
     private int _frames;
+    private bool _fontsLoaded;
 
     private static readonly IComparer<(Renderer R, float Depth)> BackToFront =
         Comparer<(Renderer R, float Depth)>.Create(static (a, b) => b.Depth != a.Depth ? b.Depth.CompareTo(a.Depth) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
@@ -75,6 +76,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ui is not null) _ui.DrawOverlays(ui, screenHeight);
 
         if (++_frames % 60 == 0) Sweep(world);
+        // The first frame loads only the atlases it draws with; the rest follow one a frame while the boot scene waits.
+        if (_frames > 1 && !_fontsLoaded) _fontsLoaded = !_ui.LoadNextFont();
     }
 
     /// <param name="intoTexture">
@@ -92,6 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(intoTexture ? RlCullBack : RaylibSpace.CullFace);
 
         var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
+        // The camera slot already culled for the main camera this frame; other cameras cull here.
+        var culled = cam == world.MainCamera;
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         _transparent.Clear();
@@ -102,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !frustum.Intersects(r.Bounds)) continue;
+            if (!r.IsActiveAndEnabled || !(culled ? r.IsVisible : frustum.Intersects(r.Bounds))) continue;
             if (r is MeshRenderer mr)
             {
                 if (mr.SharedMaterial.Transparent) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - camPos, camFwd)));

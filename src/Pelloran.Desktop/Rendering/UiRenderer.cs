@@ -227,5 +227,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var t in _staleLayouts) _layouts.Remove(t);
     }
 
+    /// <summary>Loads one font atlas not drawn with yet; false once all are loaded.</summary>
+    public bool LoadNextFont() => _fonts.LoadNext();
+
     public void Dispose() => _fonts.Dispose();
 }

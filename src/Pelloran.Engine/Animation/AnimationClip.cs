@@ -35,14 +35,12 @@ public sealed class Pose
 {
     internal readonly Dictionary<string, PartOffset> Parts = new(StringComparer.Ordinal);
 
-    public void Move(string part, Vector3 offset) => Edit(part, p => p with { Position = p.Position + offset });
-    public void Rotate(string part, Vector3 euler) => Edit(part, p => p with { Euler = p.Euler + euler });
-    public void Scale(string part, Vector3 factor) => Edit(part, p => p with { Scale = p.Scale * factor });
+    // Written out rather than through a shared edit lambda: a capturing lambda is an allocation per call, every frame.
+    public void Move(string part, Vector3 offset) { var p = Get(part); Parts[part] = p with { Position = p.Position + offset }; }
+    public void Rotate(string part, Vector3 euler) { var p = Get(part); Parts[part] = p with { Euler = p.Euler + euler }; }
+    public void Scale(string part, Vector3 factor) { var p = Get(part); Parts[part] = p with { Scale = p.Scale * factor }; }
 
-    private void Edit(string part, Func<PartOffset, PartOffset> f)
-    {
-        Parts[part] = f(Parts.TryGetValue(part, out var p) ? p : PartOffset.None);
-    }
+    private PartOffset Get(string part) => Parts.TryGetValue(part, out var p) ? p : PartOffset.None;
 
     internal void Clear() => Parts.Clear();
 }

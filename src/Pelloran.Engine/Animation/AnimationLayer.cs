@@ -24,7 +24,7 @@ public sealed class AnimationLayer
     /// <summary>Plays a clip, cross-fading linearly over fade seconds; a playing state keeps its time, an ended one restarts.</summary>
     public AnimationState Play(AnimationClip clip, float fade = 0f, float speed = 1f)
     {
-        var state = _states.Find(s => s.Clip == clip);
+        var state = GetState(clip);
         if (state is null)
         {
             state = new AnimationState(clip, this);
@@ -50,11 +50,16 @@ public sealed class AnimationLayer
     /// <summary>True when the clip is the state fading in or fully on, and has not ended.</summary>
     public bool IsPlaying(AnimationClip clip)
     {
-        var s = _states.Find(x => x.Clip == clip);
+        var s = GetState(clip);
         return s is not null && !s.Stopped && s.TargetWeight > 0 && !s.IsFinished;
     }
 
-    public AnimationState? GetState(AnimationClip clip) => _states.Find(x => x.Clip == clip);
+    public AnimationState? GetState(AnimationClip clip)
+    {
+        // A loop, not Find: a lambda capturing the clip would be allocated on every call, and players ask every frame.
+        foreach (var s in _states) if (s.Clip == clip) return s;
+        return null;
+    }
 
     /// <summary>Stops every state at once.</summary>
     public void Stop()

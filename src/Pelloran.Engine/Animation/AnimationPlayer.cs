@@ -11,6 +11,10 @@ public sealed class AnimationPlayer : Behaviour
     private readonly Dictionary<AnimationState, float> _eventCursor = new();
     private readonly Pose _scratch = new();
     private readonly Dictionary<string, PartOffset> _final = new(StringComparer.Ordinal);
+    // Reused every frame, so a steady pose allocates nothing.
+    private readonly Dictionary<string, PartOffset> _blended = new(StringComparer.Ordinal);
+    private readonly List<string> _blendedParts = new();
+    private readonly List<Component> _receivers = new();
 
     public AnimationPlayer()
     {
@@ -65,7 +69,7 @@ public sealed class AnimationPlayer : Behaviour
 
     internal void ResetEventCursor(AnimationState s) => _eventCursor[s] = -1f;
 
-    internal void Step(float dt)
+    internal void Step(float dt, bool headless)
     {
         if (!IsActiveAndEnabled) return;
         foreach (var layer in _layers)
@@ -90,7 +94,22 @@ public sealed class AnimationPlayer : Behaviour
                 if (s.IsFinished && s.EndWaiter is { } w) { s.EndWaiter = null; w.TrySetResult(true); }
             }
         }
-        ApplyPose();
+        // Headless, a pose only matters where it moves a collider (a hammer head's trigger); the events above fire all the same.
+        if (!headless || MovesColliders()) ApplyPose();
+    }
+
+    private readonly List<Collider> _colliders = new();
+    private int _collidersVersion = -1;
+
+    private bool MovesColliders()
+    {
+        var version = GameObject.StructureVersion;
+        if (version != _collidersVersion)
+        {
+            GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
+            _collidersVersion = version;
+        }
+        return _colliders.Count > 0;
     }
 
     private void RaiseEvents(AnimationState s, float before)
@@ -106,8 +125,11 @@ public sealed class AnimationPlayer : Behaviour
         var lastLoop = s.Clip.Loop ? (int)MathF.Floor(to / len) : 0;
         for (var loop = firstLoop; loop <= lastLoop; loop++)
         {
-            foreach (var e in s.Clip.Events)
+            // By index: a foreach over the read-only list would box its enumerator on every step with events.
+            var events = s.Clip.Events;
+            for (var k = 0; k < events.Count; k++)
             {
+                var e = events[k];
                 var at = loop * len + e.Time;
                 if (at > from && at <= to) Fire(e.Name);
                 else if (at == 0 && from < 0) Fire(e.Name);
@@ -118,12 +140,16 @@ public sealed class AnimationPlayer : Behaviour
 
     private void Fire(string name)
     {
-        foreach (var c in GameObject.GetComponents<Behaviour>())
+        // Copied first: a receiver may add or remove components.
+        _receivers.Clear();
+        _receivers.AddRange(GameObject.Components);
+        foreach (var c in _receivers)
         {
-            if (c is not IAnimationEventReceiver r || !c.IsActiveAndEnabled) continue;
+            if (c.Destroyed || c is not Behaviour b || c is not IAnimationEventReceiver r || !b.IsActiveAndEnabled) continue;
             try { r.OnAnimationEvent(name); }
             catch (Exception ex) { Log.Exception(ex, $"animation event '{name}' on {c}"); }
         }
+        _receivers.Clear();
     }
 
     private void ApplyPose()
@@ -136,7 +162,8 @@ public sealed class AnimationPlayer : Behaviour
             if (total <= 0) continue;
             var layerWeight = Math.Clamp(layer.Weight, 0, 1) * MathF.Min(total, 1f);
             // Blend this layer's states into one pose.
-            var blended = new Dictionary<string, PartOffset>(StringComparer.Ordinal);
+            var blended = _blended;
+            blended.Clear();
             foreach (var s in layer.States)
             {
                 if (s.Stopped || s.Weight <= 0) continue;
@@ -152,7 +179,9 @@ public sealed class AnimationPlayer : Behaviour
                     blended[part] = new PartOffset(acc.Position + off.Position * w, acc.Euler + off.Euler * w, acc.Scale + off.Scale * w);
                 }
                 // Parts the clip leaves alone keep a unit scale in the blend.
-                foreach (var part in blended.Keys.ToArray())
+                _blendedParts.Clear();
+                foreach (var part in blended.Keys) _blendedParts.Add(part);
+                foreach (var part in _blendedParts)
                     if (!_scratch.Parts.ContainsKey(part)) { var a = blended[part]; blended[part] = a with { Scale = a.Scale + Vector3.One * w }; }
             }
             foreach (var (part, off) in blended)
@@ -183,7 +212,7 @@ public sealed class AnimationPlayer : Behaviour
             }
         }
         _posed.Clear();
-        _posed.UnionWith(_final.Keys);
+        foreach (var part in _final.Keys) _posed.Add(part);
     }
 }
 
@@ -191,8 +220,15 @@ public sealed class AnimationPlayer : Behaviour
 internal sealed class AnimationSystem
 {
     private readonly List<AnimationPlayer> _players = new();
+    private readonly List<AnimationPlayer> _stepping = new();
 
-    private AnimationSystem(EngineHost host) { host.Register(FramePhase.Animation, Tick); }
+    private readonly EngineHost _host;
+
+    private AnimationSystem(EngineHost host)
+    {
+        _host = host;
+        host.Register(FramePhase.Animation, Tick);
+    }
 
     public static AnimationSystem Get() => EngineHost.Current!.GetSystem(h => new AnimationSystem(h));
 
@@ -202,6 +238,11 @@ internal sealed class AnimationSystem
     {
         _players.RemoveAll(p => !p.IsAlive());
         var dt = Time.FrameDeltaTime;
-        foreach (var p in _players.ToArray()) p.Step(dt);
+        var headless = _host.Headless;
+        // Copied first: a player's events may add players; the copy is kept to spare an array a frame.
+        _stepping.Clear();
+        _stepping.AddRange(_players);
+        foreach (var p in _stepping) p.Step(dt, headless);
+        _stepping.Clear();
     }
 }

@@ -78,8 +78,26 @@ internal sealed class FrameWait : IValueTaskSource, IValueTaskSource<bool>
         _continuationState = null;
         _executionContext = null;
         if (ec is null) c(state);
-        else ExecutionContext.Run(ec, static s => { var (cont, st) = ((Action<object?>, object?))s!; cont(st); }, (c, state));
+        else
+        {
+            // Handed over in fields: a tuple as the callback's state would be boxed on every resume.
+            _resume = c;
+            _resumeState = state;
+            ExecutionContext.Run(ec, RunResume, this);
+        }
     }
+
+    private Action<object?>? _resume;
+    private object? _resumeState;
+
+    private static readonly ContextCallback RunResume = static s =>
+    {
+        var w = (FrameWait)s!;
+        var (c, st) = (w._resume!, w._resumeState);
+        w._resume = null;
+        w._resumeState = null;
+        c(st);
+    };
 
     private void Recycle()
     {

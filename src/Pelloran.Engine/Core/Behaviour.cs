@@ -18,6 +18,18 @@ public abstract partial class Behaviour : Component
         Overrides = OverrideCache.For(GetType());
     }
 
+    /// <summary>
+    /// Turns this instance's OnTriggerStay off while it would do nothing (no one listens to what it reports) and
+    /// back on; a pair of still triggers that neither side hears then costs nothing a step.
+    /// </summary>
+    protected void HearTriggerStay(bool hear)
+    {
+        var before = Overrides;
+        if (hear) Overrides |= OverrideCache.For(GetType()) & CallbackMask.TriggerStay;
+        else Overrides &= ~CallbackMask.TriggerStay;
+        if (Overrides != before) GameObject.StructureChanged();   // the physics world's listener caches
+    }
+
     /// <summary>Whether the behaviour takes part in updates; OnEnable/OnDisable follow changes while the object is active.</summary>
     public bool Enabled
     {
@@ -80,7 +92,7 @@ public abstract partial class Behaviour : Component
         if (!IsActiveAndEnabled || !Awoken) return;
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
         if ((Overrides & mask) == 0) return;
-        EngineHost.Current?.RunStartIfPending(this);
+        if (!Started) EngineHost.Current?.RunStartIfPending(this);
         try
         {
             switch (kind)

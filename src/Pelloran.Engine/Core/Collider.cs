@@ -5,4 +5,7 @@ public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports overlaps instead of blocking.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>Tells the physics world the shape's own inputs changed, so its cached world shape is placed anew.</summary>
+    private protected void ShapeChanged() => ((IShapeCollider)this).PhysicsState.Inputs++;
 }

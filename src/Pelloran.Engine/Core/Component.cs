@@ -24,6 +24,8 @@ public abstract class Component : EngineObject
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponents<T>(List<T> results) where T : class => GameObject.GetComponents(results);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Transform.Path} ({GetType().Name})";

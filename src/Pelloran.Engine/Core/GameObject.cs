@@ -32,14 +32,27 @@ public sealed class GameObject : EngineObject
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    // Every active flag or parent change anywhere moves this on; each object keeps its last answer until then,
+    // as the walk up the parents is asked for by every behaviour, collider and renderer every frame.
+    private static int s_activeVersion;
+    private int _activeVersion = -1;
+    private bool _activeInHierarchy;
+
+    internal static void ActiveMaybeChanged() => Interlocked.Increment(ref s_activeVersion);
+
     /// <summary>Active and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
+            var version = Volatile.Read(ref s_activeVersion);
+            if (_activeVersion == version) return _activeInHierarchy;
+            var active = true;
+            for (var t = Transform; t is not null && active; t = t.Parent)
+                if (!t.GameObject._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -48,6 +61,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || Destroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        ActiveMaybeChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -59,6 +73,9 @@ public sealed class GameObject : EngineObject
     }
 
     internal IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as the list itself, for per-step loops that should not go through an interface.</summary>
+    internal List<Component> ComponentList => _components;
 
     /// <summary>Adds a component; it wakes at once when the object is active (unless a scene or template is being built).</summary>
     public T AddComponent<T>() where T : Component, new()
@@ -77,15 +94,35 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    private static int s_structureVersion;
+
+    /// <summary>Rises whenever any object gains or loses a component or a child, so caches of a subtree's components know to refresh.</summary>
+    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
+
+    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+
     private void AddComponentInstance(Component c)
     {
         if (Destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{Name}'");
         c.Attach(this);
         _components.Add(c);
+        StructureChanged();
         if (c is Behaviour b) EngineHost.Current!.OnBehaviourAdded(b);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        StructureChanged();
+    }
+
+    /// <summary>Whether an enabled canvas group on this object turns raycasts off, checked without allocating.</summary>
+    internal bool HasRaycastBlockingOff()
+    {
+        foreach (var c in _components)
+            if (!c.Destroyed && c is UI.CanvasGroup g && g.Enabled && !g.BlocksRaycasts) return true;
+        return false;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -103,8 +140,16 @@ public sealed class GameObject : EngineObject
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (!c.Destroyed && c is T t) list.Add(t);
+        GetComponents(list);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every T on this object, allocating nothing once it has room.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in _components) if (!c.Destroyed && c is T t) results.Add(t);
     }
 
     /// <summary>First T on this object or its descendants, depth-first.</summary>
@@ -126,8 +171,16 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        if (includeInactive || ActiveInHierarchy) Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every T on this object and its descendants, in hierarchy order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (includeInactive || ActiveInHierarchy) Collect(this, results, includeInactive);
     }
 
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class

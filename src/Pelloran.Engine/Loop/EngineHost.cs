@@ -73,6 +73,15 @@ public sealed class EngineHost : IDisposable
     public int TargetFrameRate { get; set; } = EngineDefaults.TargetFrameRate;
     public int VSyncCount { get; set; } = EngineDefaults.VSyncCount;
 
+    /// <summary>
+    /// Set when nothing draws the frames: systems then skip what only a screen shows (turning world labels,
+    /// trails, visibility of renderers nobody asks about), while every event still fires on the same frame.
+    /// </summary>
+    public bool Headless { get; set; }
+
+    /// <summary>When set, each frame adds the time of its slots to it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Raised on focus changes, after the behaviours' handlers.</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>Raised on pause changes, after the behaviours' handlers.</summary>
@@ -148,7 +157,10 @@ public sealed class EngineHost : IDisposable
         Time.UnscaledElapsed += unscaled;
         var frameStartScaled = Time.Elapsed;
         Time.Elapsed += scaled;
+        var profile = Profile;
+        profile?.BeginFrame();
         RunPhase(FramePhase.Clock);
+        profile?.Mark(FramePhase.Clock);
 
         // Fixed steps, by accumulator of scaled time
         _accumulator += scaled;
@@ -168,36 +180,48 @@ public sealed class EngineHost : IDisposable
             finally { Time.InFixedStep = false; }
         }
         if (_accumulator < 0) _accumulator = 0;
+        profile?.Mark(FramePhase.FixedStep);
 
         // Input and app events
         Input.State.ClearEdges();
         try { InputSource.Sample(Input.State); } catch (Exception ex) { Log.Exception(ex, "input"); }
         ProcessAppEvents();
         RunPhase(FramePhase.Input);
+        profile?.Mark(FramePhase.Input);
 
         // Update
         RunPendingStarts();
         ForEachBehaviour(CallbackMask.Update, static b => b.CallUpdate(), "Update");
         RunPhase(FramePhase.Update);
+        profile?.Mark(FramePhase.Update);
 
         // Async continuations, then the other slots
         SyncContext.Drain();
         RunPhase(FramePhase.Async);
+        profile?.Mark(FramePhase.Async);
         RunPhase(FramePhase.Routines);
+        profile?.Mark(FramePhase.Routines);
         RunPhase(FramePhase.Tweens);
+        profile?.Mark(FramePhase.Tweens);
         RunPhase(FramePhase.Animation);
+        profile?.Mark(FramePhase.Animation);
         RunPhase(FramePhase.Navigation);
+        profile?.Mark(FramePhase.Navigation);
         ForEachBehaviour(CallbackMask.LateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
         RunPhase(FramePhase.LateUpdate);
+        profile?.Mark(FramePhase.LateUpdate);
         RunPhase(FramePhase.Camera);
+        profile?.Mark(FramePhase.Camera);
         RunPhase(FramePhase.Render);
+        profile?.Mark(FramePhase.Render);
 
         // End of frame
         RunDelayedDestroys();
         RunDestroyQueue();
         Scenes.RunPendingLoad();
         RunPhase(FramePhase.EndOfFrame);
-        if (_behavioursDirty) { _behaviours.RemoveAll(b => b.TornDown); _behavioursDirty = false; }
+        if (_behavioursDirty) { _behaviours.RemoveAll(b => b.TornDown); _behavioursDirty = false; _behavioursVersion++; }
+        profile?.Mark(FramePhase.EndOfFrame);
     }
 
     private void RunPhase(FramePhase phase)
@@ -227,12 +251,29 @@ public sealed class EngineHost : IDisposable
         catch (Exception ex) { Log.Exception(ex, where); }
     }
 
+    // The behaviours that override Update, LateUpdate or FixedUpdate, in wake order, refiltered when the
+    // behaviour list changes: most behaviours override none of them, and walking them all costs every frame.
+    private readonly Dictionary<CallbackMask, (int Version, List<Behaviour> List)> _byCallback = new();
+    private int _behavioursVersion;
+
+    private List<Behaviour> WithCallback(CallbackMask mask)
+    {
+        if (_byCallback.TryGetValue(mask, out var entry) && entry.Version == _behavioursVersion) return entry.List;
+        var list = entry.List ?? new List<Behaviour>();
+        list.Clear();
+        foreach (var b in _behaviours) if ((b.Overrides & mask) != 0) list.Add(b);
+        _byCallback[mask] = (_behavioursVersion, list);
+        return list;
+    }
+
     private void ForEachBehaviour(CallbackMask mask, Action<Behaviour> call, string name)
     {
-        var n = _behaviours.Count;
+        // Behaviours woken during the walk wait for the next one, as they join the list after its end.
+        var behaviours = WithCallback(mask);
+        var n = behaviours.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = behaviours[i];
             if ((b.Overrides & mask) == 0 || !b.Started || b.Destroyed || !b.Enabled) continue;
             if (!b.GameObject.ActiveInHierarchy) continue;
             Invoke(b, name, call);
@@ -290,10 +331,37 @@ public sealed class EngineHost : IDisposable
     private void WakeTree(GameObject go)
     {
         if (go.Destroyed || !go.ActiveInHierarchy) return;
-        foreach (var c in go.Components.ToArray())
+        var components = RentCopy(go.Components);
+        foreach (var c in components)
             if (c is Behaviour b && !b.Destroyed && !b.Awoken) WakeBehaviour(b);
-        foreach (var child in go.Transform.ChildList.ToArray()) WakeTree(child.GameObject);
+        Return(components);
+        var children = RentCopy(go.Transform.ChildList);
+        foreach (var child in children) WakeTree(child.GameObject);
+        Return(children);
     }
+
+    // Copies of component and child lists for walks whose callbacks may change them; kept for reuse, as
+    // showing and hiding pooled objects walks them all the time. Walks nest, so each takes its own.
+    private readonly Stack<List<Component>> _componentCopies = new();
+    private readonly Stack<List<Transform>> _childCopies = new();
+
+    private List<Component> RentCopy(IReadOnlyList<Component> source)
+    {
+        var list = _componentCopies.Count > 0 ? _componentCopies.Pop() : new List<Component>();
+        for (var i = 0; i < source.Count; i++) list.Add(source[i]);
+        return list;
+    }
+
+    private List<Transform> RentCopy(List<Transform> source)
+    {
+        var list = _childCopies.Count > 0 ? _childCopies.Pop() : new List<Transform>();
+        list.AddRange(source);
+        return list;
+    }
+
+    private void Return(List<Component> list) { list.Clear(); _componentCopies.Push(list); }
+
+    private void Return(List<Transform> list) { list.Clear(); _childCopies.Push(list); }
 
     internal void OnBehaviourAdded(Behaviour b)
     {
@@ -305,6 +373,7 @@ public sealed class EngineHost : IDisposable
     {
         b.Awoken = true;
         _behaviours.Add(b);
+        _behavioursVersion++;
         Invoke(b, "Awake", static x => x.CallAwake());
         if (!b.Destroyed && b.Enabled && b.GameObject.ActiveInHierarchy) EnableBehaviour(b);
     }
@@ -338,7 +407,8 @@ public sealed class EngineHost : IDisposable
     {
         if (go.Destroyed) return;
         if (active && !go.ActiveSelf) return;
-        foreach (var c in go.Components.ToArray())
+        var components = RentCopy(go.Components);
+        foreach (var c in components)
         {
             if (c is not Behaviour b || b.Destroyed) continue;
             if (active)
@@ -348,8 +418,11 @@ public sealed class EngineHost : IDisposable
             }
             else if (b.Awoken) DisableBehaviour(b);
         }
-        foreach (var child in go.Transform.ChildList.ToArray())
+        Return(components);
+        var children = RentCopy(go.Transform.ChildList);
+        foreach (var child in children)
             if (child.GameObject.ActiveSelf) Propagate(child.GameObject, active);
+        Return(children);
     }
 
     private void RunPendingStarts()
@@ -430,6 +503,7 @@ public sealed class EngineHost : IDisposable
             TearDownTree(go);
             if (go.Transform.Parent is { } p) p.ChildList.Remove(go.Transform);
             else go.LeaveSceneRoots();
+            GameObject.StructureChanged();
             return;
         }
         obj.TornDown = true;

@@ -5,10 +5,12 @@ namespace Pelloran.Engine;
 /// <summary>A rectangle in the XY plane following its transform (position, z rotation and scale).</summary>
 public sealed class BoxCollider2D : Collider, IShapeCollider
 {
+    private Vector2 _size = Vector2.One;
+    private Vector2 _offset;
     public BoxCollider2D() => PhysicsWorld.Track(this);
 
-    public Vector2 Offset { get; set; }
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get => _offset; set { _offset = value; ShapeChanged(); } }
+    public Vector2 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     ColliderState IShapeCollider.PhysicsState { get; } = new();
 

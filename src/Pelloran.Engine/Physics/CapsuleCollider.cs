@@ -5,13 +5,16 @@ namespace Pelloran.Engine;
 /// <summary>A capsule following its transform: <see cref="Height"/> end to end along one local axis.</summary>
 public sealed class CapsuleCollider : Collider, IShapeCollider
 {
+    private float _height = 2f;
+    private float _radius = 0.5f;
+    private Vector3 _center;
     private int _direction = 1;
 
     public CapsuleCollider() => PhysicsWorld.Track(this);
 
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
 
     /// <summary>The local axis the capsule runs along: 0 x, 1 y, 2 z.</summary>
     public int Direction
@@ -21,6 +24,7 @@ public sealed class CapsuleCollider : Collider, IShapeCollider
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "capsule direction is 0 (x), 1 (y) or 2 (z)");
             _direction = value;
+            ShapeChanged();
         }
     }
 

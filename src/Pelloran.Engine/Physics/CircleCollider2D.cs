@@ -5,10 +5,12 @@ namespace Pelloran.Engine;
 /// <summary>A circle in the XY plane following its transform.</summary>
 public sealed class CircleCollider2D : Collider, IShapeCollider
 {
+    private float _radius = 0.5f;
+    private Vector2 _offset;
     public CircleCollider2D() => PhysicsWorld.Track(this);
 
-    public Vector2 Offset { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    public Vector2 Offset { get => _offset; set { _offset = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     ColliderState IShapeCollider.PhysicsState { get; } = new();
 

@@ -12,4 +12,26 @@ internal sealed class ColliderState
     public int Generation { get; set; }
 
     public bool Tracked { get; set; }
+
+    /// <summary>Rises when a setter changes the shape's own inputs (centre, size, radius...).</summary>
+    public int Inputs;
+
+    // The world shape as last placed, and what it was placed from; see PhysicsWorld.ShapeOf.
+    public WorldShape Shape;
+    public Aabb Bounds;
+    public bool HasShape;
+    public int ShapeTransformVersion;
+    public int ShapeInputs;
+
+    /// <summary>Rises each time the world shape is placed anew.</summary>
+    public int ShapeStamp;
+
+    // What the last fixed step saw: the shape's stamp, the trigger flag and the step number it took part in.
+    public int SeenStamp = -1;
+    public bool SeenTrigger;
+    public int SeenStep = -1;
+
+    // Trigger callbacks heard on the collider's object, as of a structure version.
+    public CallbackMask Listens;
+    public int ListenVersion = -1;
 }

@@ -5,10 +5,12 @@ namespace Pelloran.Engine;
 /// <summary>A sphere following its transform; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider, IShapeCollider
 {
+    private float _radius = 0.5f;
+    private Vector3 _center;
     public SphereCollider() => PhysicsWorld.Track(this);
 
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     ColliderState IShapeCollider.PhysicsState { get; } = new();
 

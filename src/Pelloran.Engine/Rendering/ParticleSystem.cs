@@ -32,7 +32,9 @@ public sealed class ParticleSystem : Behaviour
     private const float Gravity = 9.81f;
     private static int _seedCounter;
 
-    private readonly Particle[] _particles = new Particle[MaxParticleCap];
+    // Grown as particles are emitted, up to the cap: most effects live a second with a few dozen particles, and
+    // a full buffer for each copy of an effect was most of what a hammer blow allocated.
+    private Particle[] _particles = Array.Empty<Particle>();
     private readonly List<ParticleBurst> _bursts = new();
     private int _count;
     private int _maxParticles = MaxParticleCap;
@@ -199,6 +201,7 @@ public sealed class ParticleSystem : Behaviour
     private void Spawn()
     {
         if (_count >= _maxParticles) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticleCap, Math.Max(16, _particles.Length * 2)));
         Vector3 pos, dir;
         switch (Shape)
         {

@@ -24,6 +24,7 @@ public sealed class RenderWorld
         _host = host;
         // World canvases are hit through the main camera's rays.
         UI.UiSystem.ScreenRay ??= ScreenRayOfMainCamera;
+        UI.UiSystem.BeforeWorldHitTest ??= static () => Current?.FacePendingCanvases();
         host.Register(FramePhase.Animation, SimulateParticles);
         host.Register(FramePhase.Camera, CameraSlot);
     }
@@ -81,12 +82,31 @@ public sealed class RenderWorld
             try { b.Tick(_virtualCameras); }
             catch (Exception ex) { Log.Exception(ex, $"camera brain of {b}"); }
         }
+        if (_host.Headless)
+        {
+            // Nobody looks: labels turn only when a hit test needs them, trails gather no points, and only
+            // renderers whose objects ask are tested against the view.
+            _facing = MainCamera?.Transform.Rotation;
+            UpdateVisibility(askersOnly: true);
+            return;
+        }
+        _facing = null;
         FaceCanvasesToCamera();
         if (_host.FindSystem<UI.UiSystem>() is { } ui && MainCamera is { } cam) Labels.Place(ui, cam);
         var now = Time.Elapsed;
         foreach (var r in _renderers)
             if (r is TrailRenderer t) t.Sample(now);
-        UpdateVisibility();
+        UpdateVisibility(askersOnly: false);
+    }
+
+    private System.Numerics.Quaternion? _facing;
+
+    /// <summary>Turns the world labels a headless camera slot left unturned, as a window run would have, before a hit test reads them.</summary>
+    private void FacePendingCanvases()
+    {
+        if (_facing is not { } rotation) return;
+        _facing = null;
+        FaceCanvases(rotation);
     }
 
     private static (System.Numerics.Vector3 Origin, System.Numerics.Vector3 Direction)? ScreenRayOfMainCamera(System.Numerics.Vector2 screen)
@@ -99,8 +119,13 @@ public sealed class RenderWorld
     /// <summary>World canvases that face the camera take its rotation, so their text reads square to the screen.</summary>
     private void FaceCanvasesToCamera()
     {
-        if (_host.FindSystem<UI.UiSystem>() is not { } ui || MainCamera is not { } cam) return;
-        var rotation = cam.Transform.Rotation;
+        if (MainCamera is not { } cam) return;
+        FaceCanvases(cam.Transform.Rotation);
+    }
+
+    private void FaceCanvases(System.Numerics.Quaternion rotation)
+    {
+        if (_host.FindSystem<UI.UiSystem>() is not { } ui) return;
         var canvases = ui.CanvasesTopFirst();
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -109,7 +134,7 @@ public sealed class RenderWorld
         }
     }
 
-    private void UpdateVisibility()
+    private void UpdateVisibility(bool askersOnly)
     {
         var cam = MainCamera;
         if (cam is null)
@@ -117,6 +142,7 @@ public sealed class RenderWorld
             foreach (var r in _renderers) r.IsVisible = false;
             return;
         }
+        var version = GameObject.StructureVersion;
         var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
         var now = Time.UnscaledElapsed;
         var frame = Time.FrameCount;
@@ -125,6 +151,7 @@ public sealed class RenderWorld
         for (var i = 0; i < n && i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            if (askersOnly && !AsksWhenRendered(r, version)) continue;
             var seen = !r.Destroyed && frustum.Intersects(r.Bounds);
             r.IsVisible = seen;
             if (!seen) continue;
@@ -132,6 +159,17 @@ public sealed class RenderWorld
             r.LastVisibleFrame = frame;
             NotifyWillRender(r);
         }
+    }
+
+    private static bool AsksWhenRendered(Renderer r, int version)
+    {
+        if (r.WillRenderVersion == version) return r.HasWillRender;
+        var has = false;
+        var components = r.GameObject.Components;
+        for (var i = 0; i < components.Count && !has; i++) has = components[i] is IWillRender;
+        r.HasWillRender = has;
+        r.WillRenderVersion = version;
+        return has;
     }
 
     private void NotifyWillRender(Renderer r)

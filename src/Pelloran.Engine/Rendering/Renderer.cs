@@ -32,7 +32,11 @@ public abstract class Renderer : Behaviour
     /// <summary>World-space bounds as of the current transforms.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Whether the main camera saw this renderer in the last camera slot.</summary>
+    // Whether a behaviour on the object hears OnWillRenderObject, as of a structure version.
+    internal bool HasWillRender;
+    internal int WillRenderVersion = -1;
+
+    /// <summary>Whether the main camera saw this renderer in the last camera slot (headless: only for objects that ask).</summary>
     public bool IsVisible { get; internal set; }
 
     /// <summary>Unscaled seconds of the last frame the main camera saw it; negative before that.</summary>

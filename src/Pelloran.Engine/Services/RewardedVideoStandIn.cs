@@ -159,10 +159,13 @@ public sealed class RewardedVideoStandIn : IRewardedVideoService
                 break;
             case OutcomeKind.LateReward:
                 Hide(show);
-                _ctx.Loop.Post("rewarded late reward", () => Reward(show, unit));
+                PostLateReward(show, unit);
                 break;
         }
     }
+
+    // Its own method: a lambda in Tick would make Tick allocate its captures on every call, shown or not.
+    private void PostLateReward(Show show, string unit) => _ctx.Loop.Post("rewarded late reward", () => Reward(show, unit));
 
     private void Reward(Show show, string unit)
     {

@@ -13,6 +13,7 @@ public sealed class ServiceLoop
     private readonly List<Item> _due = new();
     private readonly ConcurrentQueue<Item> _fromWorkers = new();
     private readonly List<Action> _tickers = new();
+    private readonly List<Action> _tickPass = new();
     private readonly object _workerGate = new();
     private int _onWorkers;
 
@@ -107,11 +108,15 @@ public sealed class ServiceLoop
             _items.RemoveAt(i--);
         }
         foreach (var it in _due) Run(it);
-        foreach (var t in _tickers.ToArray())
+        // Copied first (a ticker may add or remove tickers) into a kept list, sparing an array a frame.
+        _tickPass.Clear();
+        _tickPass.AddRange(_tickers);
+        foreach (var t in _tickPass)
         {
             try { t(); }
             catch (Exception ex) { Log.Exception(ex, "service stand-in tick"); }
         }
+        _tickPass.Clear();
     }
 
     private static void Run(Item it)

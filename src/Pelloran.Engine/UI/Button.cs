@@ -30,8 +30,11 @@ public sealed class Button : Behaviour
         {
             if (!Interactable) return false;
             for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
-                    if (g.Enabled && !g.Interactable) return false;
+            {
+                var components = t.GameObject.Components;
+                for (var i = 0; i < components.Count; i++)
+                    if (components[i] is CanvasGroup { Destroyed: false, Enabled: true, Interactable: false }) return false;
+            }
             return true;
         }
     }

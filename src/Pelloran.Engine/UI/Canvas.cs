@@ -44,6 +44,25 @@ public sealed class Canvas : Behaviour
 
     internal void ClearPlacement() => SetPlacement(Vector3.Zero, false, default);
 
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<CanvasGroup> _groups = new();
+    private int _listsVersion = -1;
+
+    /// <summary>Every graphic under the canvas, inactive ones included, kept until the hierarchy changes.</summary>
+    internal List<Graphic> Graphics { get { RefreshLists(); return _graphics; } }
+
+    /// <summary>Whether any canvas group sits under the canvas (kept like <see cref="Graphics"/>).</summary>
+    internal bool HasGroups { get { RefreshLists(); return _groups.Count > 0; } }
+
+    private void RefreshLists()
+    {
+        var version = GameObject.StructureVersion;
+        if (version == _listsVersion) return;
+        GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
+        GameObject.GetComponentsInChildren(_groups, includeInactive: true);
+        _listsVersion = version;
+    }
+
     public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>The scale of an overlay on a screen: min(w/1080, h/1920).</summary>

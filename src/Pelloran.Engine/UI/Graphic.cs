@@ -22,8 +22,11 @@ public abstract class Graphic : Behaviour, IFadeable
         {
             var a = Color.A;
             for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
-                    if (g.Enabled) a *= g.Alpha;
+            {
+                var components = t.GameObject.Components;
+                for (var i = 0; i < components.Count; i++)
+                    if (components[i] is CanvasGroup { Destroyed: false, Enabled: true } g) a *= g.Alpha;
+            }
             return a;
         }
     }

@@ -12,6 +12,8 @@ public sealed class UiSystem
     private readonly List<Canvas> _order = new();
     private int _created;
     private Button? _pressed;
+    private Graphic? _worldHit;
+    private Vector2 _lastPointer = new(float.NaN);
 
     private UiSystem(EngineHost host)
     {
@@ -24,6 +26,9 @@ public sealed class UiSystem
 
     /// <summary>Turns a screen point into a world ray, for world canvases; set by the camera layer.</summary>
     public static Func<Vector2, (Vector3 Origin, Vector3 Direction)?>? ScreenRay { get; set; }
+
+    /// <summary>Brings world canvases into their drawn pose before a hit test (a headless run turns them only then); set by the camera layer.</summary>
+    public static Action? BeforeWorldHitTest { get; set; }
 
     /// <summary>The topmost raycast target under the pointer this frame, or null.</summary>
     public Graphic? Hovered { get; private set; }
@@ -75,7 +80,17 @@ public sealed class UiSystem
     {
         foreach (var c in _canvases) if (c.IsAlive()) c.Fit();
         var s = Input.State;
-        Hovered = HitTest(s.PointerPosition);
+        // World canvases are costly to test; while the pointer neither moves nor presses, the last answer stands.
+        var still = !s.PointerDown && !s.PointerHeld && !s.PointerUp && s.PointerPosition == _lastPointer;
+        _lastPointer = s.PointerPosition;
+        var hit = HitOverlays(s.PointerPosition);
+        if (hit is null && !ModalOpen)
+        {
+            if (!still) _worldHit = HitWorld(s.PointerPosition);
+            else if (_worldHit is not null && (_worldHit.Destroyed || !IsTarget(_worldHit))) _worldHit = null;
+            hit = _worldHit;
+        }
+        Hovered = hit;
         if (s.PointerDown)
         {
             PressBeganOverUi = Hovered is not null;
@@ -111,10 +126,14 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost raycast target at a screen point (pixels, y up), or null.</summary>
-    public Graphic? HitTest(Vector2 screen)
+    public Graphic? HitTest(Vector2 screen) => HitOverlays(screen) ?? (ModalOpen ? null : HitWorld(screen));
+
+    private Graphic? HitOverlays(Vector2 screen)
     {
-        foreach (var c in CanvasesTopFirst())
+        var canvases = CanvasesTopFirst();
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (ModalOpen && !c.IsSystem) continue;
             if (c.RenderMode == CanvasRenderMode.ScreenOverlay)
             {
@@ -122,15 +141,26 @@ public sealed class UiSystem
                 if (hit is not null) return hit;
             }
         }
-        if (ModalOpen || ScreenRay?.Invoke(screen) is not { } ray) return null;
+        return null;
+    }
+
+    private Graphic? HitWorld(Vector2 screen)
+    {
+        if (ScreenRay?.Invoke(screen) is not { } ray) return null;
+        BeforeWorldHitTest?.Invoke();
         Graphic? best = null;
         var bestDist = float.MaxValue;
-        foreach (var c in CanvasesTopFirst())
+        var canvases = CanvasesTopFirst();
+        for (var ci = 0; ci < canvases.Count; ci++)
         {
+            var c = canvases[ci];
             if (c.RenderMode != CanvasRenderMode.WorldSpace) continue;
-            foreach (var g in c.GetComponentsInChildren<Graphic>())
+            var graphics = c.Graphics;
+            var groups = c.HasGroups;
+            for (var gi = 0; gi < graphics.Count; gi++)
             {
-                if (!IsTarget(g)) continue;
+                var g = graphics[gi];
+                if (g.Destroyed || !(groups ? IsTarget(g) : g.RaycastTarget && g.IsActiveAndEnabled)) continue;
                 var n = g.Transform.Forward;
                 var denom = Vector3.Dot(n, ray.Direction);
                 if (MathF.Abs(denom) < 1e-6f) continue;
@@ -147,8 +177,7 @@ public sealed class UiSystem
     {
         if (!g.RaycastTarget || !g.IsActiveAndEnabled) return false;
         for (var t = g.Transform; t is not null; t = t.Parent)
-            foreach (var grp in t.GameObject.GetComponents<CanvasGroup>())
-                if (grp.Enabled && !grp.BlocksRaycasts) return false;
+            if (t.GameObject.HasRaycastBlockingOff()) return false;
         return true;
     }
 
@@ -156,8 +185,7 @@ public sealed class UiSystem
     private static Graphic? HitTree(GameObject go, Vector3 point)
     {
         if (!go.ActiveSelf || go.Destroyed) return null;
-        foreach (var grp in go.GetComponents<CanvasGroup>())
-            if (grp.Enabled && !grp.BlocksRaycasts) return null;
+        if (go.HasRaycastBlockingOff()) return null;
         var children = go.Transform.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {

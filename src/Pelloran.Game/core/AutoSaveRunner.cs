@@ -35,12 +35,15 @@ public sealed class AutoSaveRunner
         return runner;
     }
 
+    // One wait serves every pass: the routine reads its length when it is yielded and keeps nothing in it.
+    private static readonly WaitForSeconds Pass = new(DataStore.AutoSaveTime);
+
     private IEnumerator Passes()
     {
         while (true)
         {
             _store.SavePending();
-            yield return new WaitForSeconds(DataStore.AutoSaveTime);
+            yield return Pass;
         }
     }
 

@@ -105,13 +105,16 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
     protected override void OnApplicationQuit() => SaveVolume();
 
     /// <summary>Starts the music, then forgets finished effect plays every few seconds for the component's life.</summary>
+    // One wait serves every pass: the routine reads its length when it is yielded and keeps nothing in it.
+    private static readonly WaitForSeconds RefreshWait = new(RefreshInterval);
+
     private IEnumerator MusicAndPruning()
     {
         PlayBGM(BGM.Default);
         while (true)
         {
             foreach (var se in _seClips) se.Refresh();
-            yield return new WaitForSeconds(RefreshInterval);
+            yield return RefreshWait;
         }
     }
 

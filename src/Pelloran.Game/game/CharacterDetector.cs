@@ -8,10 +8,22 @@ public sealed class CharacterDetector : Behaviour
     private Collider? _trigger;
 
     public event Action<CharacterNavigator>? OnPlayerEnter;
-    public event Action<CharacterNavigator>? OnPlayerStay;
+    private Action<CharacterNavigator>? _playerStay, _npcStay;
+
+    public CharacterDetector() => HearTriggerStay(false);
+
+    public event Action<CharacterNavigator>? OnPlayerStay
+    {
+        add { _playerStay += value; HearTriggerStay(_playerStay is not null || _npcStay is not null); }
+        remove { _playerStay -= value; HearTriggerStay(_playerStay is not null || _npcStay is not null); }
+    }
     public event Action<CharacterNavigator>? OnPlayerExit;
     public event Action<CharacterNavigator>? OnNPCEnter;
-    public event Action<CharacterNavigator>? OnNPCStay;
+    public event Action<CharacterNavigator>? OnNPCStay
+    {
+        add { _npcStay += value; HearTriggerStay(_playerStay is not null || _npcStay is not null); }
+        remove { _npcStay -= value; HearTriggerStay(_playerStay is not null || _npcStay is not null); }
+    }
     public event Action<CharacterNavigator>? OnNPCExit;
 
     public Collider? Trigger => _trigger ??= GetComponent<Collider>();
@@ -22,13 +34,14 @@ public sealed class CharacterDetector : Behaviour
 
     protected override void OnTriggerEnter(Collider other) => Raise(other, OnPlayerEnter, OnNPCEnter);
 
-    protected override void OnTriggerStay(Collider other) => Raise(other, OnPlayerStay, OnNPCStay);
+    protected override void OnTriggerStay(Collider other) => Raise(other, _playerStay, _npcStay);
 
     protected override void OnTriggerExit(Collider other) => Raise(other, OnPlayerExit, OnNPCExit);
 
     private static void Raise(Collider other, Action<CharacterNavigator>? player, Action<CharacterNavigator>? npc)
     {
-        if (CharacterNavigator.TryGetPlayer(other, out var p)) player?.Invoke(p);
-        if (CharacterNavigator.TryGetNpc(other, out var n)) npc?.Invoke(n);
+        // Most detectors hear only some events (a block's model: the player's entry), and they hear every step.
+        if (player is not null && CharacterNavigator.TryGetPlayer(other, out var p)) player(p);
+        if (npc is not null && CharacterNavigator.TryGetNpc(other, out var n)) npc(n);
     }
 }

@@ -322,6 +322,9 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
         if (!IsActiveAndEnabled) return;
         var set = PlayerCamera.Vcam;
         var target = blockType == BlockType.FerryBridge ? set?.Bridge : set?.Default;
+        // Most blocks keep the camera that is live: no switch, so no routine to make on every block passed.
+        var live = PlayerCamera.Brain?.ActiveVirtualCamera;
+        if (target is null || (live is not null && live.Name == target.Name)) return;
         VcamTask = StartRoutine(VcamSwitch(target));
         // A switch that ended inside the start call must not leave its handle behind.
         if (VcamTask is { IsRunning: false }) VcamTask = null;

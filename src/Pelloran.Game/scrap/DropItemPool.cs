@@ -68,15 +68,20 @@ public sealed class DropItemPool : Behaviour
     protected override void Update()
     {
         // Only the first free piece each frame: the rest are hidden when their trip ends and placed anew when taken.
-        foreach (var piece in _scrap.Items)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var pieces = _scrap.Items;
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (piece is null || piece.Used) continue;
             piece.Hide();
             piece.PositionReset();
             break;
         }
-        foreach (var hammer in _goldenHammer.Items)
+        var hammers = _goldenHammer.Items;
+        for (var i = 0; i < hammers.Count; i++)
         {
+            var hammer = hammers[i];
             if (hammer is null || hammer.Used) continue;
             hammer.Hide();
             hammer.PositionReset();

@@ -25,13 +25,25 @@ internal sealed class SweepAndPrune
         int n = bounds.Count;
         if (_bounds.Length < n)
             _bounds = new Aabb[Math.Max(n, _bounds.Length * 2)];
-        _order.Clear();
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i++) _bounds[i] = bounds[i];
+        if (_order.Count == n)
         {
-            _bounds[i] = bounds[i];
-            _order.Add(i);
+            // Mostly still from one step to the next: last step's order is nearly sorted, and an insertion
+            // sort of it costs a pass. The order is total (x, then index), so the result is the same either way.
+            for (int i = 1; i < n; i++)
+            {
+                int item = _order[i];
+                int j = i - 1;
+                while (j >= 0 && _byMinX(_order[j], item) > 0) { _order[j + 1] = _order[j]; j--; }
+                _order[j + 1] = item;
+            }
         }
-        _order.Sort(_byMinX);
+        else
+        {
+            _order.Clear();
+            for (int i = 0; i < n; i++) _order.Add(i);
+            _order.Sort(_byMinX);
+        }
         for (int a = 0; a < n; a++)
         {
             int ia = _order[a];
