@@ -26,6 +26,9 @@ public sealed class BootOptions
     /// <summary>Asks for debug behaviour in a Release build.</summary>
     public bool DebugBuild { get; init; }
 
+    /// <summary>Takes <see cref="DebugBuild"/> as the whole answer, so test hosts behave alike in Debug and Release builds.</summary>
+    public bool DebugFlagExact { get; init; }
+
     /// <summary>Scene to open instead of <see cref="StartScene"/>.</summary>
     public string? Scene { get; init; }
 

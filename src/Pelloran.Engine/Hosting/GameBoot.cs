@@ -49,7 +49,7 @@ public static class GameBoot
         {
             DataFolder = folder,
             SystemLanguage = language,
-            IsDebugBuild = AppInfo.CompiledAsDebug || options.DebugBuild,
+            IsDebugBuild = options.DebugBuild || (!options.DebugFlagExact && AppInfo.CompiledAsDebug),
         };
         AppServices.Random = random;
         AppServices.Info = info;

@@ -49,6 +49,7 @@ public sealed class GameTestHost : IDisposable
                 WallZone = options.WallZone,
                 FixedDelta = options.FrameDelta,
                 DebugBuild = options.DebugBuild,
+                DebugFlagExact = true,
                 Scene = options.Scene,
                 StartScene = options.StartScene,
                 Input = options.Input ?? Input,
