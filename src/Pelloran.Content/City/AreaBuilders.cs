@@ -23,6 +23,7 @@ public static class AreaBuilders
         [AnchorKind.Broker] = BrokerTemplates.BuildOnCell,
         [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
         [AnchorKind.AreaLock] = AreaLockTemplates.BuildOnCell,
+        [AnchorKind.FerryTerminal] = FerryTerminalTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
