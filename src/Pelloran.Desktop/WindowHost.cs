@@ -67,6 +67,7 @@ public sealed class WindowHost
                 DebugBuild = cl.DebugBuild,
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,
+                MemoryStoreScenes = ContentRoot.MemoryStoreScenes,
                 Input = new RaylibInput(),
                 Audio = audio,
                 ScreenWidth = Raylib.GetRenderWidth(),

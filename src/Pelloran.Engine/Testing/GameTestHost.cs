@@ -51,6 +51,7 @@ public sealed class GameTestHost : IDisposable
                 DebugBuild = options.DebugBuild,
                 Scene = options.Scene,
                 StartScene = options.StartScene,
+                MemoryStoreScenes = options.MemoryStoreScenes,
                 Input = options.Input ?? Input,
                 Audio = options.Audio,
                 HookAssemblies = options.HookAssemblies,

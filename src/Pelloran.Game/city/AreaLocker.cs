@@ -24,7 +24,7 @@ public sealed class AreaLocker : Behaviour
 
     public ReactiveProperty<int>? LockCost { get; private set; }
     public ReactiveProperty<bool>? LockRelease { get; private set; }
-    public LockCircle? LockCircleArea { get; private set; }
+    public Pelloran.Player.Game.LockCircle? LockCircleArea { get; private set; }
     public LockData? Data { get; private set; }
     public LockSettings? Settings => _settings;
 
@@ -70,7 +70,7 @@ public sealed class AreaLocker : Behaviour
         if (data.IsUnlocked) return;
         if (_colider is null) return;
         _colider.Enabled = true;
-        LockCircleArea = _colider.GameObject.AddComponent<LockCircle>();
+        LockCircleArea = _colider.GameObject.AddComponent<Pelloran.Player.Game.LockCircle>();
         LockCircleArea.OnStay += OnStay;
     }
 

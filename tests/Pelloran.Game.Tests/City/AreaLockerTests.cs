@@ -84,7 +84,7 @@ public class AreaLockerTests : IDisposable
         _map.Step(30);
         Assert.Equal((0, 70, 1), (Cost, _map.PlayerData.Coin, _released));
         Assert.Null(Locker.LockCircleArea);
-        Assert.Null(Locker._colider!.GameObject.GetComponent<Pelloran.Player.LockCircle>());
+        Assert.Null(Locker._colider!.GameObject.GetComponent<Pelloran.Player.Game.LockCircle>());
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class AreaLockerTests : IDisposable
         _map.InLoop(Locker.Show);
         _map.StepSeconds(3);
         Assert.Equal((0, 70, 1), (Cost, _map.PlayerData.Coin, _released));
-        Assert.Empty(Locker._colider!.GameObject.GetComponents<Pelloran.Player.LockCircle>());
+        Assert.Empty(Locker._colider!.GameObject.GetComponents<Pelloran.Player.Game.LockCircle>());
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Pelloran.Engine;
 
-namespace Pelloran.Player;
+namespace Pelloran.Player.Game;
 
 /// <summary>An area lock's pay circle: raises <see cref="OnStay"/> with the player on each physics step the player stays inside.</summary>
 public sealed class LockCircle : Behaviour
