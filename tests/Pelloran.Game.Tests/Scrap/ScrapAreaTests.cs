@@ -1,0 +1,147 @@
+using System.Numerics;
+using Pelloran.Content;
+using Pelloran.Content.Scrap;
+using Pelloran.Core;
+using Pelloran.Engine;
+using Pelloran.Game.Tests.Core;
+using Pelloran.Player;
+using Pelloran.Scrap;
+
+namespace Pelloran.Game.Tests.Scrap;
+
+/// <summary>The older scrap area on a bare scene: its wreck routine, its checks and its trigger.</summary>
+public sealed class ScrapAreaTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+    private int _spawnEffects;
+
+    public void Dispose() => _game.Dispose();
+
+    private static readonly ScrapAreaSettings A = new() { Name = "ScrapAreaA_Test", HitPoint = 10, TotalDrop = 30, Interval = 0.5f, SpawnTime = 3 };
+
+    private Template Wreck(int parts, bool effectPoints = true) => new("Wreck", () =>
+    {
+        var root = new GameObject("Wreck");
+        var wreck = root.AddComponent<Scrapper>();
+        var list = new List<ScrapedObject>();
+        for (var i = 0; i < parts; i++)
+        {
+            var part = new GameObject("Part" + i, root.Transform);
+            var model = new GameObject("Model", part.Transform);
+            if (effectPoints) new GameObject(ScrapedObject.EffectPointName, model.Transform);
+            var scraped = part.AddComponent<ScrapedObject>();
+            scraped.OnValidate();
+            list.Add(scraped);
+        }
+        wreck._scrapedObjects = list.ToArray();
+        wreck._spawnEffect = new Template("Spawn", () =>
+        {
+            _spawnEffects++;
+            var go = new GameObject("Spawn");
+            go.AddComponent<VFXStarter>();
+            go.SetActive(false);
+            return go;
+        });
+        root.SetActive(false);
+        return root;
+    });
+
+    private (ScrapAreaController Area, CharacterDetector Detector, NavObstacle Obstacle, CharacterNavigator Player) Load(ScrapAreaSettings settings, Template wreck)
+    {
+        ScrapAreaController? area = null;
+        CharacterDetector? detector = null;
+        NavObstacle? obstacle = null;
+        CharacterNavigator? player = null;
+        _game.InLoop(() => _game.LoadScene(_ =>
+        {
+            DropPoolTemplates.Build();
+            var go = new GameObject("ScrapArea");
+            go.SetActive(false);
+            area = go.AddComponent<ScrapAreaController>();
+            var trigger = new GameObject("Detector", go.Transform);
+            var box = trigger.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(3, 2, 3);
+            detector = trigger.AddComponent<CharacterDetector>();
+            obstacle = new GameObject("Obstacle", go.Transform).AddComponent<NavObstacle>();
+            area._settings = settings;
+            area._detector = detector;
+            area._scrapper = wreck;
+            area._obstacle = obstacle;
+            go.SetActive(true);
+            player = Pelloran.Game.Tests.CityMap.MapFixture.MakePlayer();
+        }));
+        _game.Step();
+        return (area!, detector!, obstacle!, player!);
+    }
+
+    [Fact]
+    public void A_wreck_comes_after_the_interval_without_effect_and_the_next_three_seconds_after_the_break_with_it()
+    {
+        var (area, detector, obstacle, player) = Load(A, Wreck(3));
+        Assert.False(obstacle.Enabled);
+        _game.InLoop(() => { area.PlayMode(false); return 0; });
+        _game.StepSeconds(0.45);
+        Assert.False(area.HasScrap);
+        _game.StepSeconds(0.1);
+        Assert.True(area.HasScrap);
+        Assert.True(obstacle.Enabled && detector.Trigger!.Enabled);
+        Assert.Equal(0, _spawnEffects);
+        Assert.All(area.Current!.Parts, p => Assert.True(p.GameObject.ActiveSelf));
+
+        DataStore.PlayerData.HammerPower = 5; // strikes with 10: one hit breaks the wreck
+        _game.InLoop(() => { area.OnHammerHit(player); return 0; });
+        Assert.False(obstacle.Enabled);
+        _game.StepSeconds(2.9);
+        Assert.False(area.HasScrap);
+        _game.StepSeconds(0.15);
+        Assert.True(area.HasScrap);
+        Assert.Equal(1, _spawnEffects);
+        Assert.All(area.Current!.Parts, p => Assert.False(p.GameObject.ActiveSelf));
+        _game.StepSeconds(0.3);
+        Assert.All(area.Current!.Parts, p => Assert.True(p.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Entering_at_tutorial_step_3_moves_it_on()
+    {
+        var (area, _, _, player) = Load(A, Wreck(3));
+        DataStore.PlayerData.TutorialProgress = 3;
+        _game.InLoop(() => { area.PlayMode(false); return 0; });
+        _game.StepSeconds(0.6);
+        _game.InLoop(() => { player.Agent.Enabled = false; player.Transform.Position = area.Transform.Position; return 0; });
+        _game.StepSeconds(0.1);
+        Assert.Equal(4, DataStore.PlayerData.TutorialProgress);
+    }
+
+    public static TheoryData<string, ScrapAreaSettings, int, bool, string> Faults() => new()
+    {
+        { "no hit points", new ScrapAreaSettings { HitPoint = 0, TotalDrop = 30, Interval = 0.5f }, 3, true, "HitPoint 0 must be above 0" },
+        { "no parts", A, 0, true, "has no parts" },
+        { "no effect point", A, 3, false, "has no \"ScrapEffectPoint\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_broken_wreck_is_named_once_and_the_area_stays_locked(string name, ScrapAreaSettings settings, int parts, bool points, string rule)
+    {
+        var (area, _, obstacle, _) = Load(settings, Wreck(parts, points));
+        _game.InLoop(() => { area.PlayMode(false); return 0; });
+        _game.StepSeconds(1);
+        Assert.Single(_game.Errors, e => e.Contains("ScrapArea") && e.Contains(rule));
+        Assert.False(area.HasScrap, name);
+        Assert.False(obstacle.Enabled);
+    }
+
+    [Fact]
+    public void The_game_scene_holds_none_of_the_older_components()
+    {
+        _game.InLoop(() => _game.LoadScene(GameScene.Build, GameScene.Name));
+        _game.Step(2);
+        Assert.Empty(EngineObject.FindObjectsByType<ScrapAreaController>(includeInactive: true));
+        Assert.Empty(EngineObject.FindObjectsByType<ScrapAreaGroupController>(includeInactive: true));
+        Assert.Empty(EngineObject.FindObjectsByType<RewardScrapAreaController>(includeInactive: true));
+        Assert.Empty(EngineObject.FindObjectsByType<RewardScrapAreaGroupController>(includeInactive: true));
+        Assert.Empty(EngineObject.FindObjectsByType<Scrapper>(includeInactive: true));
+    }
+}
