@@ -134,6 +134,81 @@ public sealed class ScrapAreaTests : IDisposable
     }
 
     [Fact]
+    public void An_area_of_the_gold_set_stops_after_one_wreck()
+    {
+        var (area, _, _, player) = Load(A, Wreck(3));
+        area._isGoldScrap = true;
+        _game.InLoop(() => { area.PlayMode(false); return 0; });
+        _game.StepSeconds(0.6);
+        Assert.Equal(9, area.DropLimit);
+        DataStore.PlayerData.HammerPower = 5;
+        _game.InLoop(() => { area.OnHammerHit(player); return 0; });
+        _game.StepSeconds(5);
+        Assert.False(area.HasScrap);
+    }
+
+    [Fact]
+    public void A_locked_group_hides_its_floor_and_its_unlock_flies_the_rows_in_then_starts_the_areas()
+    {
+        ScrapAreaGroupController? group = null;
+        ScrapAreaController? area = null;
+        var rows = new List<GameObject[]>();
+        var wreck = Wreck(3);
+        _game.InLoop(() => _game.LoadScene(_ =>
+        {
+            DropPoolTemplates.Build();
+            var go = new GameObject("Group");
+            go.SetActive(false);
+            group = go.AddComponent<ScrapAreaGroupController>();
+            var ground = new GameObject("Ground", go.Transform);
+            group._panels._ground = ground;
+            for (var r = 0; r < 3; r++)
+            {
+                var row = Enumerable.Range(0, 2).Select(i => new GameObject($"Panel{r}_{i}", go.Transform)).ToArray();
+                rows.Add(row);
+                group._panels.SetRow(r, row);
+            }
+            var areaGo = new GameObject("ScrapArea", go.Transform);
+            area = areaGo.AddComponent<ScrapAreaController>();
+            area._settings = A;
+            area._scrapper = wreck;
+            group._areaControllers = new[] { area };
+            go.SetActive(true);
+        }));
+        _game.Step(2);
+        Assert.False(group!.Panels.Ground!.ActiveSelf);
+        Assert.All(rows.SelectMany(r => r), p => Assert.False(p.ActiveSelf));
+        Assert.False(group.IsVisible);
+
+        _game.InLoop(() => { group.OnUnloked(); return 0; });
+        _game.Step();
+        Assert.All(rows.SelectMany(r => r), p => Assert.True(p.ActiveSelf));
+        Assert.True(rows[2][0].Transform.LocalPosition.Y > 0.1f);
+        _game.StepSeconds(0.6);
+        Assert.All(rows.SelectMany(r => r), p => Assert.False(p.IsAlive()));
+        Assert.True(group.IsVisible && group.Panels.Ground!.ActiveSelf);
+        _game.StepSeconds(0.6);
+        Assert.True(area!.HasScrap);
+    }
+
+    [Theory]
+    [InlineData("ScrapAreaB_Test", true)]
+    [InlineData("ScrapAreaA_Test", false)]
+    public void A_forced_golden_item_pays_its_wreck_times_the_drawn_rate_except_in_area_A(string name, bool drops)
+    {
+        var settings = new ScrapAreaSettings { Name = name, HitPoint = 9, TotalDrop = 40, Interval = 0.5f, SpawnTime = 3 };
+        var (area, _, _, player) = Load(settings, Wreck(3));
+        _game.InLoop(() => { area.PlayMode(false); return 0; });
+        _game.StepSeconds(0.6);
+        DataStore.Debug.GoldenItemDrop = true;
+        _game.InLoop(() => { area.OnHammerHit(player); return 0; });
+        var item = EngineObject.FindObjectsByType<DropGoldenItem>().SingleOrDefault();
+        Assert.Equal(drops, item is not null);
+        Assert.Equal(!drops, DataStore.Debug.GoldenItemDrop);
+        if (item is not null) Assert.InRange(item.Coin, 36, 48);
+    }
+
+    [Fact]
     public void The_game_scene_holds_none_of_the_older_components()
     {
         _game.InLoop(() => _game.LoadScene(GameScene.Build, GameScene.Name));
