@@ -209,6 +209,18 @@ public sealed class ScrapAreaTests : IDisposable
     }
 
     [Fact]
+    public void A_respawn_start_waits_the_interval_and_the_spawn_time()
+    {
+        var (area, _, _, _) = Load(A, Wreck(3));
+        _game.InLoop(() => { area.PlayMode(true); return 0; });
+        _game.StepSeconds(3.45);
+        Assert.False(area.HasScrap);
+        _game.StepSeconds(0.1);
+        Assert.True(area.HasScrap);
+        Assert.Equal(1, _spawnEffects);
+    }
+
+    [Fact]
     public void The_game_scene_holds_none_of_the_older_components()
     {
         _game.InLoop(() => _game.LoadScene(GameScene.Build, GameScene.Name));
