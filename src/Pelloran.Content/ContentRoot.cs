@@ -18,6 +18,9 @@ public static class ContentRoot
     /// <summary>The scene the start scene hands over to, where play happens.</summary>
     public static string PlayScene => GameScene.Name;
 
+    /// <summary>Scenes that never touch the player's save: their runs keep it in memory, as for a new player.</summary>
+    public static readonly IReadOnlyCollection<string> MemoryStoreScenes = new[] { CreativeScene.Name };
+
     /// <summary>Registers every scene builder of the content.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {
@@ -27,6 +30,7 @@ public static class ContentRoot
         scenes.Register(AudioCheckScene.Name, AudioCheckScene.Build);
         scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
         scenes.Register(Player.PlayerCheckScene.Name, Player.PlayerCheckScene.Build);
+        scenes.Register(CreativeScene.Name, CreativeScene.Build);
         ServicesCheckScene.Register(scenes);
     }
 

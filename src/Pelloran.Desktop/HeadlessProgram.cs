@@ -20,6 +20,7 @@ public static class HeadlessProgram
                 DebugBuild = cl.DebugBuild,
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,
+                MemoryStoreScenes = ContentRoot.MemoryStoreScenes,
                 HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly },
                 InstallContent = host => ContentRoot.Install(host, headless: true),
                 Services = cl.Services.Load(cl.DataDir),

@@ -90,6 +90,7 @@ public sealed partial class WindowHost
                 DebugBuild = cl.DebugBuild,
                 Scene = cl.Scene,
                 StartScene = ContentRoot.StartScene,
+                MemoryStoreScenes = ContentRoot.MemoryStoreScenes,
                 Input = input,
                 Audio = audio,
                 ScreenWidth = Raylib.GetRenderWidth(),

@@ -22,6 +22,7 @@ public enum AnchorKind
     ChestBox,
     ShopStand,
     FerryTerminal,
+    AreaLock,
     Sign,
     Lamps,
     Trees,

@@ -22,6 +22,8 @@ public static class AreaBuilders
         [AnchorKind.RewardScrapYard] = RewardScrapYardTemplates.BuildOnCell,
         [AnchorKind.Broker] = BrokerTemplates.BuildOnCell,
         [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
+        [AnchorKind.AreaLock] = AreaLockTemplates.BuildOnCell,
+        [AnchorKind.FerryTerminal] = FerryTerminalTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

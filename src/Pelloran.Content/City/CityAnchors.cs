@@ -59,7 +59,9 @@ public static class CityAnchors
         new(AnchorKind.RepairGroup, 1, 10, "2", 2, 10),
         new(AnchorKind.Lamps, 2, 10),
         new(AnchorKind.Trees, 3, 10),
-        new(AnchorKind.Trees, 4, 10),
+        // The lighthouse's lock shares its cell with trees on the west half.
+        new(AnchorKind.Trees, 4, 10, Decorations.WestHalf),
+        new(AnchorKind.AreaLock, 4, 10, "c1_area_001"),
         new(AnchorKind.Storage, 1, 9, "c1_storage_002"),
         new(AnchorKind.Lamps, 2, 9),
         new(AnchorKind.ScrapYard, 3, 9, "F"),

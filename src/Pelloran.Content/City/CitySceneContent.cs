@@ -49,7 +49,7 @@ public static class CitySceneContent
 
         var lookName = name + "_Look";
         var look = CityAnchors.IsDecoration(anchor.Kind)
-            ? new Template(lookName, () => Decorations.Build(anchor.Kind))
+            ? new Template(lookName, () => Decorations.Build(anchor.Kind, anchor.Id))
             : new Template(lookName, () => Placeholder(anchor));
         var shown = EngineObject.Instantiate(look, go.Transform);
         shown.Transform.LocalPosition = Vector3.Zero;

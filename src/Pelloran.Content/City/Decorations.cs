@@ -14,13 +14,16 @@ internal static class Decorations
     private static readonly Color Stone = new(0.8f, 0.8f, 0.82f);
     private static readonly Color Water = new(0.35f, 0.65f, 0.95f);
 
-    public static GameObject Build(AnchorKind kind) => kind switch
+    /// <summary>The id of a trees anchor that leaves the cell's east half free.</summary>
+    public const string WestHalf = "west";
+
+    public static GameObject Build(AnchorKind kind, string? id = null) => kind switch
     {
         AnchorKind.Lamps => Lamps(),
         AnchorKind.Sign => Sign(),
         AnchorKind.Park => Park(),
         AnchorKind.Fountain => Fountain(),
-        _ => Trees(),
+        _ => Trees(id == WestHalf),
     };
 
     private static GameObject Lamps()
@@ -46,10 +49,12 @@ internal static class Decorations
         return root;
     }
 
-    private static GameObject Trees()
+    private static GameObject Trees(bool westHalf)
     {
         var root = Empty("Trees");
-        var spots = new[] { new Vector3(-2.5f, 0, -2), new Vector3(2.5f, 0, 1.5f), new Vector3(0, 0, 3) };
+        var spots = westHalf
+            ? new[] { new Vector3(-2.5f, 0, -2.5f), new Vector3(-3f, 0, 1.5f), new Vector3(-1f, 0, 3.5f) }
+            : new[] { new Vector3(-2.5f, 0, -2), new Vector3(2.5f, 0, 1.5f), new Vector3(0, 0, 3) };
         foreach (var p in spots) Tree(root.Transform, p);
         return root;
     }

@@ -32,6 +32,9 @@ public sealed class BootOptions
     /// <summary>Scene to open instead of <see cref="StartScene"/>.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Scenes whose runs keep the save and preferences in memory, as for a new player, leaving the data folder's files alone.</summary>
+    public IReadOnlyCollection<string> MemoryStoreScenes { get; init; } = Array.Empty<string>();
+
     /// <summary>The content's start scene; no scene is loaded when both this and <see cref="Scene"/> are null.</summary>
     public string? StartScene { get; init; }
 

@@ -57,7 +57,17 @@ public static class GameBoot
 
         SoundManager.Install(host, options.Audio ?? new NullAudioBackend());
 
-        var (save, prefs) = StorageHookup.Open(host, folder, wall, options.StoreDisk);
+        var firstScene = options.Scene ?? options.StartScene;
+        SaveFile save;
+        Preferences prefs;
+        if (firstScene is not null && options.MemoryStoreScenes.Contains(firstScene))
+        {
+            save = SaveFile.InMemory();
+            prefs = Preferences.InMemory();
+            StorageHookup.Attach(host, save, prefs);
+            Log.Info($"boot: scene '{firstScene}' keeps the save and preferences in memory");
+        }
+        else (save, prefs) = StorageHookup.Open(host, folder, wall, options.StoreDisk);
         Stores.Save = save;
         Stores.Prefs = prefs;
 
@@ -83,7 +93,7 @@ public static class GameBoot
             options.InstallContent?.Invoke(host);
             AppLoadHooks.RunPhase(assemblies, AppLoadPhase.BeforeFirstScene);
 
-            var scene = options.Scene ?? options.StartScene;
+            var scene = firstScene;
             if (scene is not null)
             {
                 if (!host.Scenes.IsRegistered(scene))

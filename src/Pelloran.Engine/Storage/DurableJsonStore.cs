@@ -44,6 +44,8 @@ internal sealed class DurableJsonStore
     private bool _corruptBakInPlace;
     // A key that did not decode is still in the file: the first write that could replace it copies the file aside.
     private bool _copyBeforeWrite;
+    // Kept in memory only: nothing is read from or written to a file.
+    private readonly bool _inMemory;
 
     public DurableJsonStore(string path, string label, Func<double> unscaledSeconds, Func<DateTime> utcNow, ILogSink? log,
         StoreDisk? disk = null, bool writeInBackground = false)
@@ -57,6 +59,19 @@ internal sealed class DurableJsonStore
         _disk = disk ?? StoreDisk.Real;
         Open();
     }
+
+    private DurableJsonStore(string label)
+    {
+        FilePath = "(memory)";
+        _label = label;
+        _unscaledSeconds = () => 0;
+        _utcNow = () => DateTime.UnixEpoch;
+        _disk = StoreDisk.Real;
+        _inMemory = true;
+    }
+
+    /// <summary>A store that starts empty and keeps every change in memory, touching no file.</summary>
+    public static DurableJsonStore InMemory(string label) => new(label);
 
     public string FilePath { get; }
 
@@ -185,6 +200,13 @@ internal sealed class DurableJsonStore
     /// <summary>Hands a snapshot of every value to a write: at once without a background writer, else to the writer, replacing a snapshot still waiting.</summary>
     private void Submit()
     {
+        if (_inMemory)
+        {
+            _dirty = false;
+            _dirtySince = null;
+            WriteCount++;
+            return;
+        }
         WriteAttempts++;
         var job = new WriteJob(Encode(), ++_posted, _dirtySince ?? _utcNow(), Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'"))
         {

@@ -25,6 +25,11 @@ public sealed class Preferences
             unscaledSeconds, utcNow, log, disk, writeInBackground);
     }
 
+    private Preferences(DurableJsonStore store) => _store = store;
+
+    /// <summary>A store that starts empty and lives in memory only: nothing is read or written, the data folder's file stays as it is.</summary>
+    public static Preferences InMemory() => new(DurableJsonStore.InMemory("Preferences"));
+
     /// <summary>Full path of the preference file.</summary>
     public string FilePath => _store.FilePath;
 

@@ -26,6 +26,11 @@ public sealed class SaveFile
             unscaledSeconds, utcNow, log, disk, writeInBackground);
     }
 
+    private SaveFile(DurableJsonStore store) => _store = store;
+
+    /// <summary>A store that starts empty and lives in memory only: nothing is read or written, the data folder's file stays as it is.</summary>
+    public static SaveFile InMemory() => new(DurableJsonStore.InMemory("Save file"));
+
     /// <summary>Full path of the save file.</summary>
     public string FilePath => _store.FilePath;
 

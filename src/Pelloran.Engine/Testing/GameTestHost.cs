@@ -52,6 +52,7 @@ public sealed class GameTestHost : IDisposable
                 DebugFlagExact = true,
                 Scene = options.Scene,
                 StartScene = options.StartScene,
+                MemoryStoreScenes = options.MemoryStoreScenes,
                 Input = options.Input ?? Input,
                 Audio = options.Audio,
                 HookAssemblies = options.HookAssemblies,

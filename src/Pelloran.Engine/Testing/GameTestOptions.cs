@@ -20,6 +20,9 @@ public sealed class GameTestOptions
     public string? Scene { get; init; }
     public string? StartScene { get; init; }
 
+    /// <summary>Scenes whose runs keep the save and preferences in memory.</summary>
+    public IReadOnlyCollection<string> MemoryStoreScenes { get; init; } = Array.Empty<string>();
+
     /// <summary>A data folder to reuse (a restart); a fresh temporary one when null.</summary>
     public string? DataFolder { get; init; }
 
@@ -48,6 +51,7 @@ public sealed class GameTestOptions
         DebugBuild = DebugBuild,
         Scene = scene ?? Scene,
         StartScene = StartScene,
+        MemoryStoreScenes = MemoryStoreScenes,
         DataFolder = dataFolder ?? DataFolder,
         HookAssemblies = HookAssemblies,
         Input = Input,

@@ -22,7 +22,15 @@ public sealed partial class AppDebugOptions
         public void Unlock()
         {
             var map = GameObject.FindWithTag(WorldMapAccessor.TAG)?.GetComponent<WorldMap>();
-            Block.UnlockAll(map?.FindIslandBlocks(CityType, IslandNumber));
+            var blocks = map?.FindIslandBlocks(CityType, IslandNumber);
+            if (blocks is not { Length: > 0 })
+            {
+                Log.Warning(map is null
+                    ? $"debug: Unlock found no world map in this scene; nothing unlocked"
+                    : $"debug: Unlock found no blocks on island {IslandNumber} of {CityType}; nothing unlocked");
+                return;
+            }
+            Block.UnlockAll(blocks);
         }
     }
 }

@@ -18,6 +18,7 @@ public static class GameBoots
     {
         Scene = scene,
         StartScene = ContentRoot.StartScene,
+        MemoryStoreScenes = ContentRoot.MemoryStoreScenes,
         WallStartUtc = wallStartUtc ?? GameTestOptions.DefaultWallStart,
         HookAssemblies = new[] { typeof(GameInfo).Assembly, typeof(ContentRoot).Assembly }.Concat(moreHookAssemblies).ToArray(),
         InstallContent = host =>

@@ -1,0 +1,8 @@
+using Pelloran.Engine;
+
+namespace Pelloran.City;
+
+/// <summary>Marks the demonstration's arriving customer.</summary>
+public sealed class CreativeCustomer : Behaviour
+{
+}
