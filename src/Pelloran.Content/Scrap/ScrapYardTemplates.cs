@@ -90,6 +90,9 @@ public static class ScrapYardTemplates
     /// <summary>Where a yard's only group stands: its piles and walkway together centred on the ground.</summary>
     public const float LoneGroupZ = 1.2f;
 
+    /// <summary>How far in front of its middle pile a yard's group has its own point.</summary>
+    public const float WalkInDepth = 1.8f;
+
     /// <summary>Depth a group takes with the walkway of its hit area; groups of a yard sit this far apart.</summary>
     public const float GroupDepth = 4.8f;
 
@@ -108,7 +111,12 @@ public static class ScrapYardTemplates
         yard._scrapGroups = new ScrapGroup?[groups.Length];
         var firstZ = LoneGroupZ + (groups.Length - 1) * 1.2f;
         for (var i = 0; i < groups.Length; i++)
-            yard._scrapGroups[i] = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth));
+        {
+            // Workers walk to a group's own point: it stands on the walkway in front of the middle pile.
+            var group = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth - WalkInDepth));
+            for (var c = 0; c < group.Transform.ChildCount; c++) group.Transform.GetChild(c).LocalPosition += new Vector3(0, 0, WalkInDepth);
+            yard._scrapGroups[i] = group;
+        }
         yard._scrapGroupSettings = groups.ToArray();
         return yard;
     }

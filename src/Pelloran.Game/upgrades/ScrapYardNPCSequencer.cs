@@ -207,7 +207,7 @@ public sealed class ScrapYardNPCSequencer : Behaviour
                         await GoToScrapYard(group, token);
                         continue;
                     }
-                    act = ScrapAmount <= 0 ? Wait : Carry;
+                    LastAction = act = ScrapAmount <= 0 ? Wait : Carry;
                     await GameTask.NextFrame(token);
                 }
                 if (act == Carry)
@@ -215,7 +215,7 @@ public sealed class ScrapYardNPCSequencer : Behaviour
                     token.ThrowIfCancellationRequested();
                     var barn = UpgradeBarn;
                     if (barn is not null && await GoToBarn(barn.CircleArea, token)) continue;
-                    act = Wait;
+                    LastAction = act = Wait;
                     await GameTask.NextFrame(token);
                 }
                 if (act == Wait)

@@ -107,6 +107,12 @@ internal sealed class StorageRig : IDisposable
 
     public void Step(int n = 1) => Map.Step(n);
 
+    public void SetWall(DateTime utc) => Game.Wall.Set(utc);
+    public void AdvanceWall(TimeSpan by) => Game.Wall.Advance(by);
+    public void SendFocus(bool focus) { Game.Host.SendFocus(focus); Map.Step(); }
+    public void SendPause(bool paused) { Game.Host.SendPause(paused); Map.Step(); }
+    public void SendQuit() => Game.Quit();
+
     public int Plays(string clip) => Game.Audio.PlayCount(clip);
 
     public int Pieces => EngineObject.FindObjectsByType<Item>().Length;
