@@ -52,7 +52,15 @@ public sealed class ScrapYardNPCSequencer : Behaviour
 
     public int ScrapAmount => WorkerData?.Amount ?? 0;
 
-    public WorkerEfficiencySettings EfficiencySettings => _efficiencySettings ??= new WorkerEfficiencySettings();
+    public WorkerEfficiencySettings EfficiencySettings
+    {
+        get
+        {
+            if (_efficiencySettings is not null) return _efficiencySettings;
+            Log.Warning($"worker {_city}/{_id}: no {WorkerEfficiencySettings.Name} settings; using {new WorkerEfficiencySettings().Scrap} x {new WorkerEfficiencySettings().ScaleFactor}");
+            return _efficiencySettings = new WorkerEfficiencySettings();
+        }
+    }
 
     public UpgradeAreaController? UpgradeBarn => _upgradeBarn ??= WorldMapAccessor.Instance?.GetUpgrade(_city, _islandNo);
 

@@ -42,6 +42,8 @@ public sealed class UpgradeAreaController : Behaviour
     {
         _id = id;
         _blockLinker = linker;
+        _linkBlock = null;
+        _data = null;
     }
 
     public string ID => _id;

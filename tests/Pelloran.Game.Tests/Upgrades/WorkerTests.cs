@@ -120,6 +120,25 @@ public sealed class WorkerTests : IDisposable
         Assert.Equal(UnixTime.GetUnixtime(Noon), (long)onDisk!.AsValue().GetValue<double>());
     }
 
+    [Fact]
+    public void A_quit_while_away_keeps_the_earlier_second_and_the_next_boot_pays_it_and_deletes_the_key()
+    {
+        Hired(load: 5);
+        _rig.InLoop(DataStore.Save);
+        _rig.SetWall(Noon);
+        _rig.SendFocus(false);
+        _rig.AdvanceWall(TimeSpan.FromSeconds(40));
+        _rig.SendQuit();
+        var onDisk = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(_rig.Game.SavePath))![WorkerManager.TimeKey];
+        Assert.Equal(UnixTime.GetUnixtime(Noon), (long)onDisk!.AsValue().GetValue<double>());
+
+        _rig.Game.Restart(Noon.AddSeconds(100));
+        _rig.Load(yard: false);
+        Assert.False(_rig.Game.Save.HasKey(WorkerManager.TimeKey));
+        Assert.Equal(50, _rig.Station.Data.Amount);
+        Assert.Equal(0, DataStore.PlayerData.ScrapYardWorkers.Single().Amount);
+    }
+
     // ---------------- the loop ----------------
 
     [Fact]
