@@ -61,7 +61,7 @@ click 190 540                           # "Hire"
 sleep 0.6
 shot 06-hired
 click 350 540                           # "Close"
-drag 120 -60 0.8                        # step out of the trigger, toward the yard
+drag -120 0 0.3                         # in front of the door, where the gauge shows above the barn
 for i in 1 2 3 4 5 6; do sleep 6; shot "07-worker-$i" >/dev/null; done
 echo "$out/07-worker-*.png"
 for i in 1 2 3 4 5 6 7 8; do sleep 3; shot "08-unload-$i" >/dev/null; done

@@ -106,12 +106,15 @@ public sealed class WorkerManager : Behaviour
         }
         var now = (WallClock.Current ?? throw new InvalidOperationException("no wall clock")).UtcNow;
         var away = (float)(now - UnixTime.GetDateTime((long)s)).TotalSeconds;
+        var handed = 0;
         foreach (var slot in Workers)
         {
             if (slot is null) continue;
             if (!DataStore.PlayerData.TryGetScrapYardWorkerData(slot.City, slot.ID, out _)) continue;
             slot.BackgroundWorkTime = away;
+            handed++;
         }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1:0.#} s away handed to {2} worker(s)", TimeKey, away, handed));
     }
 
     public static bool HasSlot(CityType city, string id) => Find(city, id) is not null;
