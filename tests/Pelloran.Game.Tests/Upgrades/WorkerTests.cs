@@ -252,6 +252,44 @@ public sealed class WorkerTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_slot_list_finds_only_the_active_workers_among_the_children()
+    {
+        _rig.Load();
+        ScrapYardNPCSequencer[] found = null!;
+        _rig.InLoop(() =>
+        {
+            var root = new GameObject("OtherWorkers");
+            var hidden = Pelloran.Content.Upgrades.WorkerTemplates.Slot(root.Transform, "hidden", CityType.City001, 0);
+            var shown = Pelloran.Content.Upgrades.WorkerTemplates.Slot(root.Transform, "shown", CityType.City001, 0);
+            shown.GameObject.SetActive(true);
+            found = root.AddComponent<WorkerManager>().Workers;
+            _ = hidden;
+        });
+        Assert.Equal(["shown"], found.Select(w => w.ID));
+    }
+
+    [Fact]
+    public void A_worker_without_efficiency_settings_warns_and_makes_half_a_scrap_a_second()
+    {
+        _rig.Load();
+        _rig.Slot._efficiencySettings = null;
+        Assert.Equal(0.5f, _rig.Slot.EfficiencySettings.GetScrap());
+        Assert.Contains(_rig.Game.Warnings, w => w.Contains(WorkerEfficiencySettings.Name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_focus_loss_replaces_the_stored_second()
+    {
+        Hired();
+        _rig.SetWall(Noon);
+        _rig.SendFocus(false);
+        _rig.SendFocus(true);
+        _rig.AdvanceWall(TimeSpan.FromSeconds(500));
+        _rig.SendFocus(false);
+        Assert.Equal((int)UnixTime.GetUnixtime(Noon) + 500, _rig.Game.Save.Load<int>(WorkerManager.TimeKey, 0));
+    }
+
+    [Fact]
     public void The_offline_sum_rounds_each_product_to_single_precision()
     {
         Assert.Equal(134, ScrapYardNPCSequencer.OfflineScrap(100.5f, 1.5f, 0.9f));
