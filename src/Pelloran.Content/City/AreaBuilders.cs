@@ -24,6 +24,7 @@ public static class AreaBuilders
         [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
         [AnchorKind.AreaLock] = AreaLockTemplates.BuildOnCell,
         [AnchorKind.FerryTerminal] = FerryTerminalTemplates.BuildOnCell,
+        [AnchorKind.Storage] = Upgrades.StorageTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

@@ -20,6 +20,7 @@ public static class GameScene
         var map = City.CitySceneContent.Build(scene);
         Scrap.DropPoolTemplates.Build();
         City.AreaBuilders.Build(scene, map);
+        Upgrades.WorkerTemplates.Build(scene);
         Scrap.GoldenAssets.BuildTimers();
 
         // The player's part brings the cameras and the HUD with its settings button; the map is its ground.

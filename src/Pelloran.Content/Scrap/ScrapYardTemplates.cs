@@ -103,6 +103,9 @@ public static class ScrapYardTemplates
     /// <summary>Where a yard's only group stands: its piles and walkway together centred on the ground.</summary>
     public const float LoneGroupZ = 1.2f;
 
+    /// <summary>How far in front of its middle pile a yard's group has its own point.</summary>
+    public const float WalkInDepth = 1.8f;
+
     /// <summary>Depth a group takes with the walkway of its hit area; groups of a yard sit this far apart.</summary>
     public const float GroupDepth = 4.8f;
 
@@ -121,7 +124,12 @@ public static class ScrapYardTemplates
         yard._scrapGroups = new ScrapGroup?[groups.Length];
         var firstZ = LoneGroupZ + (groups.Length - 1) * 1.2f;
         for (var i = 0; i < groups.Length; i++)
-            yard._scrapGroups[i] = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth));
+        {
+            // Workers walk to a group's own point: it stands on the walkway in front of the middle pile.
+            var group = Group($"ScrapGroup{i + 1}", yard.Transform, new Vector3(0, 0, firstZ - i * GroupDepth - WalkInDepth));
+            for (var c = 0; c < group.Transform.ChildCount; c++) group.Transform.GetChild(c).LocalPosition += new Vector3(0, 0, WalkInDepth);
+            yard._scrapGroups[i] = group;
+        }
         TileHitAreas(yard._scrapGroups);
         yard._scrapGroupSettings = groups.ToArray();
         return yard;
@@ -144,12 +152,13 @@ public static class ScrapYardTemplates
         for (var i = 0; i < groups.Length; i++)
         {
             var group = groups[i]!;
+            // The piles and their areas stand WalkInDepth behind the group's own point.
             var z = group.Transform.LocalPosition.Z;
             var bottom = -HitAreaReach;
             if (i + 1 < groups.Length)
             {
-                var ownFront = z + HammerAreaCentre.Z - HammerAreaSize.Z / 2;
-                var nextBack = groups[i + 1]!.Transform.LocalPosition.Z + HammerAreaCentre.Z + HammerAreaSize.Z / 2;
+                var ownFront = z + WalkInDepth + HammerAreaCentre.Z - HammerAreaSize.Z / 2;
+                var nextBack = groups[i + 1]!.Transform.LocalPosition.Z + WalkInDepth + HammerAreaCentre.Z + HammerAreaSize.Z / 2;
                 bottom = (ownFront + nextBack) / 2;
             }
             var area = group._hammerArea!;

@@ -1,4 +1,5 @@
 using Pelloran.Core;
+using Pelloran.Upgrades;
 
 namespace Pelloran.Content.Tables;
 
@@ -9,6 +10,8 @@ public static class LevelTables
     public const string BarnFile = "tables/barn_lv_table.json";
     public const string CoinEfficiencyFile = "tables/coin_efficiency_table.json";
     public const string CharacterFile = "settings/character_settings.json";
+    public const string Worker001File = "tables/worker_c1_001.json";
+    public const string Worker002File = "tables/worker_c1_002.json";
 
     private static HammerLvTableSettings? s_hammer;
     private static BarnLvTableSettings? s_barn;
@@ -30,6 +33,18 @@ public static class LevelTables
 
     public static CoinEfficiencySettings LoadCoinEfficiency(string? folder = null) =>
         new(LoadRows<CoinEfficiencySettings.LvData>(CoinEfficiencyFile, folder));
+
+    public static WorkerLvTableSettings LoadWorker(string file, string? folder = null) =>
+        new(LoadRows<WorkerLvTableSettings.LvData>(file, folder));
+
+    private static readonly Dictionary<string, WorkerLvTableSettings> s_workers = new();
+
+    /// <summary>A worker table by its file, read once per process.</summary>
+    public static WorkerLvTableSettings Worker(string file)
+    {
+        if (!s_workers.TryGetValue(file, out var table)) s_workers[file] = table = LoadWorker(file);
+        return table;
+    }
 
     public static CharacterSettings LoadCharacter(string? folder = null) =>
         ContentJson.Load(CharacterFile, folder, LvTableJson.ParseAsset<CharacterSettings>);

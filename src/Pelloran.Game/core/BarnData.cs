@@ -11,9 +11,9 @@ public sealed class BarnData : ICityRecord
     public int Capacity = 100;
     public int Amount;
 
-    /// <summary>The capacity every reader uses: half as much again as the level's capacity.</summary>
+    /// <summary>The capacity every reader uses: half as much again as the level's capacity, held at the int range.</summary>
     [JsonIgnore]
-    public int OverallCapacity => Capacity + Capacity / 2;
+    public int OverallCapacity => (int)Math.Clamp((long)Capacity + Capacity / 2, int.MinValue, int.MaxValue);
 
     CityType ICityRecord.City => City;
     string ICityRecord.ID => ID;

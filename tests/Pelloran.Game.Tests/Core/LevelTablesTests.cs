@@ -155,6 +155,35 @@ public sealed class LevelTablesTests : IDisposable
         Assert.Empty(Warnings);
     }
 
+    public static TheoryData<string, string?> WorkerTables => new()
+    {
+        { LevelTables.Worker001File, null },
+        { LevelTables.Worker001File, "{\"_table\": [" },
+        { LevelTables.Worker002File, null },
+        { LevelTables.Worker002File, "{\"_table\": []}" },
+    };
+
+    [Theory, MemberData(nameof(WorkerTables))]
+    public void A_missing_or_malformed_worker_table_logs_its_path_and_the_built_in_copy_is_used(string file, string? content)
+    {
+        if (content is not null) File.WriteAllText(Path.Combine(_folder, file), content);
+
+        var table = LevelTables.LoadWorker(file, _folder);
+
+        Assert.Equal(LevelTables.LoadWorker(file).LvTable.Select(r => (r.Lv, r.Power, r.Capacity, r.Cost)), table.LvTable.Select(r => (r.Lv, r.Power, r.Capacity, r.Cost)));
+        Assert.Contains(Path.Combine(_folder, file), Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void The_shipped_worker_tables_price_the_first_hire_of_each_island()
+    {
+        var first = LevelTables.LoadWorker(LevelTables.Worker001File).LvTable;
+        var second = LevelTables.LoadWorker(LevelTables.Worker002File).LvTable;
+        Assert.Equal((6, 0, 1, 1.0f, 10), (first.Count, first[0].Cost, first[1].Lv, first[1].Power, first[1].Capacity));
+        Assert.Equal((5, 1500, 2.0f, 30), (second.Count, second[0].Cost, second[1].Power, second[1].Capacity));
+        Assert.Empty(Warnings);
+    }
+
     [Fact]
     public void A_missing_settings_asset_gives_the_authored_values_and_a_warning()
     {

@@ -166,7 +166,7 @@ public sealed class CharacterNavigatorTests : IDisposable
         _world.Field(() =>
         {
             worker = PlayerWorld.Spawn(PlayerTemplates.Worker, new Vector3(-3, 0, 0));
-            worker.GameObject.AddComponent<ScrapYardNPCSequencer>()._hammerPower = 0.7m;
+            worker.GameObject.AddComponent<ScrapYardNPCSequencer>().WorkerData = new Pelloran.Core.ScrapYardWorkerData { HammerPower = 0.7f };
             customer = PlayerWorld.Spawn(PlayerTemplates.Customer, new Vector3(3, 0, 0));
         });
 

@@ -215,13 +215,13 @@ public sealed class CollectorTests : IDisposable
     public void Paying_a_storage_block_in_play_saves_its_record_once()
     {
         Load();
-        Assert.Empty(DataStore.PlayerData.Barns);
+        Assert.DoesNotContain(DataStore.PlayerData.Barns, b => b.ID == "s_c");
         _map.ForceUnlock(4, 0);
         _map.StepSeconds(4);
 
         var saved = _map.Game.Save.Load(nameof(PlayerData), new PlayerData());
-        var record = Assert.Single(saved.Barns);
+        var record = Assert.Single(saved.Barns, b => b.ID == "s_c");
         Assert.Equal(("s_c", 1, 100, 0), (record.ID, record.Grade, record.Capacity, record.Amount));
-        Assert.Single(DataStore.PlayerData.Barns);
+        Assert.Single(DataStore.PlayerData.Barns, b => b.ID == "s_c");
     }
 }

@@ -199,7 +199,7 @@ public class ScrapGroupTests : IDisposable
             load = worker.GetComponent<Pelloran.Upgrades.ScrapYardNPCSequencer>() ?? worker.GameObject.AddComponent<Pelloran.Upgrades.ScrapYardNPCSequencer>();
             ads = ReplaceInterstitial<RecordingInterstitial>(worker.GameObject);
         });
-        load!._hammerPower = 4m;
+        load!.WorkerData = new ScrapYardWorkerData { HammerPower = 4f };
         DataStore.MissionData.AddMission(MissionType.BreakScrap);
         RemoteConfigManager.RemoteData().InterScrap = 1;
         group!.PlayMode(Settings(6f, (12, 4), (12, 4), (12, 4)));
@@ -211,7 +211,7 @@ public class ScrapGroupTests : IDisposable
         Assert.All(DropItemPool.Scrap!.Items.Where(p => p.Used), p => Assert.False(p.Child!.ActiveSelf));
         _world.StepSeconds(2.5);
 
-        Assert.Equal(12, load.Scrap);
+        Assert.Equal(12, load.ScrapAmount);
         Assert.Equal(0, DataStore.PlayerData.Scrap);
         Assert.Equal(0, _world.Plays("HitHammer") + _world.Plays("BreakScrap") + _world.Plays("GetScrap"));
         Assert.Equal(0, DataStore.MissionData.Find(MissionType.BreakScrap)!.Count);
