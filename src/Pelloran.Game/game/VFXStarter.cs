@@ -51,6 +51,16 @@ public sealed class VFXStarter : Behaviour
         return copy;
     }
 
+    /// <summary>Plays a fresh copy of this placed effect at a world point; the copy removes itself.</summary>
+    public VFXStarter PlayCopyAndAutoDestroy(Vector3 worldPosition)
+    {
+        var copy = Instantiate(this, null);
+        copy.Transform.Position = worldPosition;
+        copy.GameObject.SetActive(true);
+        copy.Play(true);
+        return copy;
+    }
+
     public void Play(bool autoDestroy)
     {
         _particle?.Play();
