@@ -15,8 +15,8 @@ namespace Pelloran.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class StillBatches : IDisposable
 {
-    /// <summary>Frames a renderer must hold still before it is merged: a block's grow-in has ended by then.</summary>
-    public const int StillFrames = 90;
+    /// <summary>Frames a renderer must hold still before it is merged (half a second: a shape that moves now and then is not rebuilt every move).</summary>
+    public const int StillFrames = 30;
 
     /// <summary>World units of a chunk's side: about one island wide, so culling still drops what is far away.</summary>
     public const float ChunkSize = 40f;
