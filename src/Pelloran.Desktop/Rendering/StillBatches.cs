@@ -27,7 +27,11 @@ internal sealed unsafe class StillBatches : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private readonly Stack<Member> _spareMembers = new();
     private readonly List<Renderer> _loose = new();
+    private readonly bool _upload;
     private int _frame;
+
+    /// <param name="upload">False keeps the bookkeeping without a GL context (tests).</param>
+    public StillBatches(bool upload = true) { _upload = upload; }
 
     /// <summary>GPU meshes uploaded for batches so far.</summary>
     public int Uploads { get; private set; }
@@ -126,7 +130,7 @@ internal sealed unsafe class StillBatches : IDisposable
             // A mesh's indices are 16-bit: a batch past that splits into several meshes.
             if (i == b.Members.Count || vertices + n > ushort.MaxValue)
             {
-                if (i > start) b.Meshes.Add(Upload(b.Members, start, i, vertices));
+                if (i > start && _upload) b.Meshes.Add(Upload(b.Members, start, i, vertices));
                 start = i;
                 vertices = 0;
             }
@@ -248,7 +252,7 @@ internal sealed unsafe class StillBatches : IDisposable
         {
             var r = Renderer!;
             var mat = r.SharedMaterial;
-            _transformVersion = r.Transform.Version;
+            _transformVersion = PoseVersion(r);
             _mesh = r.Mesh;
             _meshVersion = _mesh.Version;
             _material = mat;
@@ -258,12 +262,19 @@ internal sealed unsafe class StillBatches : IDisposable
             StillSince = frame;
         }
 
+        // Bringing the pose up to date first: the version also rises when a moved pose is first read.
+        private static int PoseVersion(MeshRenderer r)
+        {
+            _ = r.Transform.LocalToWorldMatrix;
+            return r.Transform.Version;
+        }
+
         public bool Changed()
         {
             var r = Renderer!;
             var mat = r.SharedMaterial;
             var mesh = r.Mesh;
-            return r.Transform.Version != _transformVersion || !ReferenceEquals(mesh, _mesh) || mesh.Version != _meshVersion
+            return PoseVersion(r) != _transformVersion || !ReferenceEquals(mesh, _mesh) || mesh.Version != _meshVersion
                 || !ReferenceEquals(mat, _material) || !ReferenceEquals(mat.MainTexture, Texture) || mat.Unlit != Unlit
                 || mat.Color.R != Color.R || mat.Color.G != Color.G || mat.Color.B != Color.B || mat.Color.A != Color.A;
         }
