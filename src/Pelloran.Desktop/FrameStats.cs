@@ -12,7 +12,7 @@ internal sealed class FrameStats
     private readonly double[] _interval, _work;
     private double _logic, _draw, _swap;
     private int _count;
-    private long _bytes;
+    private long _bytes, _meshDraws;
 
     public FrameStats(int frames)
     {
@@ -21,13 +21,14 @@ internal sealed class FrameStats
 
     public bool Full => _count == _interval.Length;
 
-    public void Add(double intervalMs, double logicMs, double drawMs, double swapMs, long bytes)
+    public void Add(double intervalMs, double logicMs, double drawMs, double swapMs, long bytes, int meshDraws)
     {
         if (Full) return;
         _interval[_count] = intervalMs;
         _work[_count] = logicMs + drawMs + swapMs;
         _logic += logicMs; _draw += drawMs; _swap += swapMs;
         _bytes += bytes;
+        _meshDraws += meshDraws;
         _count++;
     }
 
@@ -43,7 +44,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"frames {_count}: {1000 / Math.Max(mean, 1e-9):0.0} fps, mean {mean:0.00} ms, p50 {Pct(f, 0.5):0.00} ms, p99 {Pct(f, 0.99):0.00} ms, max {Pct(f, 1):0.00} ms; " +
             $"uncapped mean {workMean:0.00} ms, p50 {Pct(w, 0.5):0.00} ms, p99 {Pct(w, 0.99):0.00} ms (logic {Share(_logic):P1}, draw {Share(_draw):P1}, swap {Share(_swap):P1}); " +
-            $"{(_count == 0 ? 0 : _bytes / _count)} B/frame, {collections} collections");
+            $"{(_count == 0 ? 0 : _bytes / _count)} B/frame, {collections} collections, {(_count == 0 ? 0 : (double)_meshDraws / _count):0.0} mesh draws a frame");
     }
 
     private double[] Sorted(double[] values)

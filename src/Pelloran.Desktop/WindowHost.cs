@@ -169,7 +169,7 @@ public sealed partial class WindowHost
                 }
                 if (measuring && !stats!.Full)
                 {
-                    stats.Add(end - start, worked - start - _renderSlotMs, _drawMs, _renderSlotMs - _drawMs, bytes);
+                    stats.Add(end - start, worked - start - _renderSlotMs, _drawMs, _renderSlotMs - _drawMs, bytes, _renderer.MeshDraws);
                     if (stats.Full) { gcAfter = GC.CollectionCount(0); if (!_host.QuitRequested) _host.RequestQuit(); }
                 }
                 if (total is { } t && _frame == t && !_host.QuitRequested) _host.RequestQuit();

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Pelloran.Desktop.Rendering;
 
-/// <summary>The one mesh shader: a directional light plus ambient, times the material colour, times the texture.</summary>
+/// <summary>The one mesh shader: a directional light plus ambient, times the material colour, the vertex colour (white unless merged) and the texture.</summary>
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Light direction in engine space, before normalising.</summary>
@@ -16,13 +16,16 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -32,6 +35,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -41,7 +45,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 c = colDiffuse * texture(texture0, fragTexCoord);
+            vec4 c = colDiffuse * fragColor * texture(texture0, fragTexCoord);
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             float light = mix(ambient + lightIntensity * diffuse, 1.0, unlit);
             finalColor = vec4(min(c.rgb * light, vec3(1.0)), c.a);

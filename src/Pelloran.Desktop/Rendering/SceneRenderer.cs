@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly UiRenderer _ui;
     private UiSystem? _uiSystem;
     private readonly GpuMeshes _meshes = new();
+    private readonly StillBatches _still = new();
     private readonly GpuTextures _textures = new();
     private readonly RlMaterial _material;
     private readonly List<Camera> _cameras = new();
@@ -45,12 +46,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>GPU objects created so far; steady frames leave it unchanged.</summary>
-    public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads;
+    public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads + _still.Uploads;
+
+    /// <summary>Mesh draw calls of the last frame, all cameras.</summary>
+    public int MeshDraws { get; private set; }
 
     /// <summary>Draws every camera of the world into its target or the screen (inside Begin/EndDrawing).</summary>
     public void Draw(RenderWorld world, UiSystem? ui, int screenWidth, int screenHeight)
     {
+        MeshDraws = 0;
         _uiSystem = ui;
+        _still.Update(world);
         _cameras.Clear();
         for (var i = 0; i < world.Cameras.Count; i++)
         {
@@ -102,8 +108,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _overlays.Clear();
 
-        // 1. Opaque meshes, in list order.
-        var renderers = world.Renderers;
+        // 1. Opaque meshes: the merged still ones, then the rest in list order.
+        var batches = _still.All;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Meshes.Count > 0 && (culled ? b.SeenByMain : frustum.Intersects(b.Bounds))) DrawBatch(b);
+        }
+        var renderers = _still.Loose;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -158,6 +170,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
         _shader.SetUnlit(mat.Unlit);
         Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(r.Transform.LocalToWorldMatrix));
+        MeshDraws++;
+    }
+
+    private void DrawBatch(StillBatches.Batch b)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Key.Texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _shader.SetUnlit(b.Key.Unlit);
+        // Merged vertices are already in world space.
+        var model = RaylibSpace.Model(Matrix4x4.Identity);
+        for (var i = 0; i < b.Meshes.Count; i++)
+        {
+            Raylib.DrawMesh(b.Meshes[i], _material, model);
+            MeshDraws++;
+        }
     }
 
     private void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp)
@@ -300,6 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        _still.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

@@ -208,7 +208,9 @@ internal sealed class DurableJsonStore
             return;
         }
         WriteAttempts++;
-        var job = new WriteJob(Encode(), ++_posted, _dirtySince ?? _utcNow(), Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'"))
+        // The stamp names files set aside, so it is only written out for a write that sets one aside.
+        var asides = _corruptInPlace || _corruptBakInPlace || _copyBeforeWrite;
+        var job = new WriteJob(Encode(), ++_posted, _dirtySince ?? _utcNow(), asides ? Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'") : "")
         {
             MoveMain = _corruptInPlace,
             MoveBak = _corruptBakInPlace,
@@ -299,21 +301,26 @@ internal sealed class DurableJsonStore
         }
     }
 
+    // Kept between saves: only the finished snapshot handed to the write is a new array.
+    private readonly MemoryStream _encodeBuffer = new();
+    private Utf8JsonWriter? _encoder;
+
     private byte[] Encode()
     {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        _encodeBuffer.SetLength(0);
+        if (_encoder is null) _encoder = new Utf8JsonWriter(_encodeBuffer, WriterOptions);
+        else _encoder.Reset(_encodeBuffer);
+        var writer = _encoder;
+        writer.WriteStartObject();
+        foreach (var (key, raw) in _values)
         {
-            writer.WriteStartObject();
-            foreach (var (key, raw) in _values)
-            {
-                writer.WritePropertyName(key);
-                writer.WriteRawValue(raw, skipInputValidation: true);
-            }
-            writer.WriteEndObject();
+            writer.WritePropertyName(key);
+            writer.WriteRawValue(raw, skipInputValidation: true);
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.Flush();
+        _encodeBuffer.WriteByte((byte)'\n');
+        return _encodeBuffer.ToArray();
     }
 
     private void MarkDirty()

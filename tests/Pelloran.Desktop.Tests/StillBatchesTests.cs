@@ -1,0 +1,116 @@
+using System.Numerics;
+using Pelloran.Desktop.Rendering;
+using Pelloran.Engine;
+
+namespace Pelloran.Desktop.Tests;
+
+[Collection("Engine")]
+public sealed class StillBatchesTests : IDisposable
+{
+    private readonly EngineHost _host = new(new EngineHostOptions { Clock = new TestFrameClock(), ScreenWidth = 540, ScreenHeight = 960 });
+    private readonly StillBatches _batches = new(upload: false);
+    private readonly GameObject _block;
+    private readonly MeshRenderer _slab, _road, _lamp, _far;
+
+    public StillBatchesTests()
+    {
+        _block = new GameObject("Block");
+        _slab = Shape("Slab", new Vector3(0, 0, 0), new Color(0.3f, 0.8f, 0.3f));
+        _road = Shape("Road", new Vector3(2, 0.1f, 0), new Color(0.2f, 0.2f, 0.2f));
+        _lamp = Shape("Lamp", new Vector3(4, 1, 0), new Color(0.9f, 0.9f, 0.9f));
+        _far = Shape("Far", new Vector3(StillBatches.ChunkSize * 3, 0, 0), new Color(0.3f, 0.8f, 0.3f));
+    }
+
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _host.Dispose();
+    }
+
+    private MeshRenderer Shape(string name, Vector3 position, Color color)
+    {
+        var go = new GameObject(name, _block.Transform);
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Material.Color = color;
+        return r;
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _host.Frame();
+            _batches.Update(RenderWorld.Of(_host));
+        }
+    }
+
+    private StillBatches.Batch? BatchOf(MeshRenderer r) =>
+        _batches.All.FirstOrDefault(b => b.Members.Any(m => m.Renderer == r));
+
+    private bool DrawnAlone(MeshRenderer r) => _batches.Loose.Contains(r);
+
+    [Fact]
+    public void Still_shapes_merge_per_chunk_only_after_holding_still()
+    {
+        Frames(StillBatches.StillFrames - 1);
+        Assert.All(new[] { _slab, _road, _lamp, _far }, r => Assert.True(DrawnAlone(r), r.Name));
+
+        Frames(2);
+        var near = BatchOf(_slab);
+        Assert.NotNull(near);
+        Assert.Same(near, BatchOf(_road));
+        Assert.Same(near, BatchOf(_lamp));
+        Assert.NotSame(near, BatchOf(_far));
+        Assert.DoesNotContain(_batches.Loose, r => r is MeshRenderer);
+        // The batch's bounds take in every member, so culling it never drops one that shows.
+        Assert.True(near!.Bounds.Contains(_lamp.Bounds.Max) && near.Bounds.Contains(_slab.Bounds.Min));
+    }
+
+    public static TheoryData<string> Changes => new() { "moved", "parent moved", "recoloured", "retextured", "unlit", "mesh swapped", "made transparent" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_shape_that_changes_is_drawn_alone_on_that_frame_and_merges_again_once_still(string change)
+    {
+        Frames(StillBatches.StillFrames + 1);
+        var batch = BatchOf(_road)!;
+
+        switch (change)
+        {
+            case "moved": _road.Transform.Position += new Vector3(0, 0, 1); break;
+            case "parent moved": _block.Transform.Position += new Vector3(0, 0.5f, 0); break;
+            case "recoloured": _road.Material.Color = new Color(1, 0, 0); break;
+            case "retextured": _road.Material.MainTexture = new Texture2D(2, 2, "dots"); break;
+            case "unlit": _road.Material.Unlit = true; break;
+            case "mesh swapped": _road.Primitive = PrimitiveType.Sphere; break;
+            case "made transparent": _road.Material.Transparent = true; break;
+        }
+        Frames(1);
+
+        Assert.True(DrawnAlone(_road));
+        Assert.Null(BatchOf(_road));
+        Assert.DoesNotContain(batch.Members, m => m.Renderer == _road);
+
+        Frames(StillBatches.StillFrames + 1);
+        Assert.Equal(change != "made transparent", BatchOf(_road) is not null);
+    }
+
+    [Fact]
+    public void A_shape_that_leaves_the_world_leaves_its_batch()
+    {
+        Frames(StillBatches.StillFrames + 1);
+        var batch = BatchOf(_lamp)!;
+        _lamp.GameObject.SetActive(false);
+        EngineObject.Destroy(_road.GameObject);
+        Frames(1);
+
+        Assert.Equal(new[] { _slab }, batch.Members.Select(m => m.Renderer));
+        Assert.DoesNotContain(_lamp, _batches.Loose);
+        Assert.DoesNotContain(_road, _batches.Loose);
+
+        _lamp.GameObject.SetActive(true);
+        Frames(1);
+        Assert.True(DrawnAlone(_lamp));
+    }
+}
