@@ -22,6 +22,7 @@ public static class AreaBuilders
         [AnchorKind.RewardScrapYard] = RewardScrapYardTemplates.BuildOnCell,
         [AnchorKind.Broker] = BrokerTemplates.BuildOnCell,
         [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
+        [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
