@@ -23,6 +23,7 @@ public static class AreaBuilders
         [AnchorKind.Broker] = BrokerTemplates.BuildOnCell,
         [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
+        [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
