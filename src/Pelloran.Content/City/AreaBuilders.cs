@@ -24,6 +24,7 @@ public static class AreaBuilders
         [AnchorKind.Collector] = CollectorTemplates.BuildOnCell,
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
+        [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
