@@ -105,13 +105,13 @@ public static class DailyTaskTemplates
         var canvas = Ui.OverlayCanvas(DialogName, RewardDialogLayout.SortOrder);
         var dialog = canvas.GameObject.AddComponent<DailyTaskDialog>();
         Ui.Image(Ui.Fill("Backdrop", canvas.Transform), RewardDialogLayout.BackdropColor);
-        var body = Ui.Rect("Body", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(940, 1300));
+        var body = Ui.Rect("Body", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(940, 1120));
         Ui.Image(body, RewardDialogLayout.PanelColor);
         Ui.Text(Ui.Rect("Title", body.Transform, new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -30), new Vector2(0.5f, 1f)), DialogTitle, 68, Color.White, bold: true)
             .RaycastTarget = false;
-        Ui.Text(Ui.Rect("Caption", body.Transform, new Vector2(0.5f, 1f), new Vector2(400, 60), new Vector2(-110, -150), new Vector2(0.5f, 1f)), TimerCaption, 40, RewardDialogLayout.ScrapGrey, TextAnchor.MiddleRight)
+        Ui.Text(Ui.Rect("Caption", body.Transform, new Vector2(0.5f, 1f), new Vector2(400, 60), new Vector2(-160, -150), new Vector2(0.5f, 1f)), TimerCaption, 40, RewardDialogLayout.ScrapGrey, TextAnchor.MiddleRight)
             .RaycastTarget = false;
-        var timer = Ui.Text(Ui.Rect("Timer", body.Transform, new Vector2(0.5f, 1f), new Vector2(260, 60), new Vector2(140, -150), new Vector2(0.5f, 1f)), "", 44, Color.White, TextAnchor.MiddleLeft, bold: true);
+        var timer = Ui.Text(Ui.Rect("Timer", body.Transform, new Vector2(0.5f, 1f), new Vector2(260, 60), new Vector2(180, -150), new Vector2(0.5f, 1f)), "", 44, Color.White, TextAnchor.MiddleLeft, bold: true);
         timer.RaycastTarget = false;
         var close = Ui.Button(Ui.Rect("Close", body.Transform, new Vector2(1f, 1f), new Vector2(110, 110), new Vector2(-70, -70)), RewardDialogLayout.DeclineColor, "\u00D7", 72);
         close.GameObject.AddComponent<ButtonClickCancelSound>();
@@ -145,14 +145,14 @@ public static class DailyTaskTemplates
         counter.RaycastTarget = false;
 
         var reward = Ui.Rect("Reward", row.Transform, new Vector2(1f, 0.5f), new Vector2(190, 100), new Vector2(-110, 0));
-        RewardDialogLayout.Coin(reward, "Coin", 48, new Vector2(-50, 0));
-        var rewardText = Ui.Text(Ui.Rect("RewardText", reward.Transform, new Vector2(0.5f, 0.5f), new Vector2(110, 60), new Vector2(30, 0)), "", 40, RewardDialogLayout.AmountColor, TextAnchor.MiddleLeft, bold: true);
+        RewardDialogLayout.Coin(reward, "Coin", 48, new Vector2(-62, 0));
+        var rewardText = Ui.Text(Ui.Rect("RewardText", reward.Transform, new Vector2(0.5f, 0.5f), new Vector2(110, 60), new Vector2(42, 0)), "", 40, RewardDialogLayout.AmountColor, TextAnchor.MiddleLeft, bold: true);
         rewardText.RaycastTarget = false;
 
         var get = Ui.Button(Ui.Rect("GetButton", row.Transform, new Vector2(1f, 0.5f), new Vector2(190, 100), new Vector2(-110, 0)), ClaimYellow);
         var getRect = get.GameObject.GetComponent<RectTransform>()!;
-        RewardDialogLayout.Coin(getRect, "Coin", 44, new Vector2(-50, 0));
-        var btnText = Ui.Text(Ui.Rect("Label", get.Transform, new Vector2(0.5f, 0.5f), new Vector2(110, 60), new Vector2(30, 0)), "", 40, Color.Hex("#3A2A00"), TextAnchor.MiddleLeft, bold: true);
+        RewardDialogLayout.Coin(getRect, "Coin", 44, new Vector2(-58, 0));
+        var btnText = Ui.Text(Ui.Rect("Label", get.Transform, new Vector2(0.5f, 0.5f), new Vector2(110, 60), new Vector2(42, 0)), "", 40, Color.Hex("#3A2A00"), TextAnchor.MiddleLeft, bold: true);
         btnText.RaycastTarget = false;
         get.GameObject.SetActive(false);
 

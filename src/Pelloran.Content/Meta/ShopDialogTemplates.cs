@@ -72,7 +72,7 @@ public static class ShopDialogTemplates
             .RaycastTarget = false;
         var ticket = Ui.Rect("Ticket", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(220, 140), new Vector2(0, 50));
         Ui.Image(ticket, TicketColor, raycastTarget: false);
-        Ui.Text(Ui.Fill("Label", ticket.Transform), "\u25B6", 72, Color.White, bold: true).RaycastTarget = false;
+        Ui.Text(Ui.Fill("Label", ticket.Transform), "+1", 72, Color.White, bold: true).RaycastTarget = false;
 
         var get = Ui.Button(Ui.Rect("GetButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 110)), GetGreen, GetLabel, 60);
         var layout = Ui.Rect("Timer", card.Transform, new Vector2(0.5f, 0f), new Vector2(600, 160), new Vector2(0, 110));
