@@ -168,6 +168,7 @@ public static class ChestBoxTemplates
         dialog._animator = player;
         dialog._effect = effect;
         dialog._coinTextLayout = coinLayout.GameObject;
+        dialog._overlay = canvas.GameObject;
         return go;
     }
 }

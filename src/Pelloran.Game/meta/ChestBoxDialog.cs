@@ -37,6 +37,8 @@ public sealed class ChestBoxDialog : Behaviour, IDialogOpener<bool>
     internal AnimationPlayer? _animator;
     internal ParticleSystem? _effect;
     internal GameObject? _coinTextLayout;
+    // The overlay canvas leaves its parent when it wakes, so the dialog takes it down itself.
+    internal GameObject? _overlay;
 
     private Image? _baseImage;
     private IDisposable? _closeOnly;
@@ -67,6 +69,11 @@ public sealed class ChestBoxDialog : Behaviour, IDialogOpener<bool>
     {
         _body?.GameObject.SetActive(false);
         CancellationTokenSource = new CancellationTokenSource();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_overlay is not null && _overlay.IsAlive()) Destroy(_overlay);
     }
 
     public void SetCoin(int coin) => Coin = coin;

@@ -191,6 +191,8 @@ public sealed class ChestBoxTests : IDisposable
         _shop.Game.InLoop(() => { dialog.BtnReward!.Click(); return 0; });
         _shop.StepUntil(() => Dialog is null, 2);
         _shop.StepSeconds(0.5);
+        // The overlay goes with the dialog: nothing is left dimming the map.
+        Assert.Null(Engine.UI.UiSystem.Get().Find(ChestBoxTemplates.CanvasName));
         Assert.Equal(coins, DataStore.PlayerData.Coin);
         Assert.Equal(ShopRig.WUnix - 10, SavedKey);
     }
