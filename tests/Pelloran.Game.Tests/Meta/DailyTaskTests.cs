@@ -293,4 +293,32 @@ public sealed class DailyTaskTests : IDisposable
             });
         }
     }
+    [Fact]
+    public void The_debug_options_show_on_the_next_frames()
+    {
+        Build(DailyTaskTemplates.Patterns());
+        var options = AppDebugOptions.DebugOptions.Instance;
+        Visit();
+        options.DTHour = 1;
+        options.DTMinutes = 0;
+        _shop.Game.InLoop(() => { options.SetDailyTaskTimer(); return 0; });
+        _shop.Step();
+        Assert.Matches("^(00:59:5[89]|01:00:00)$", Dialog!.Timer!.Value);
+        _shop.Game.Click("DailyTaskDialog/Body/Close");
+        _shop.StepUntil(() => Dialog is null, 1);
+        _shop.Step();
+
+        Assert.False(_board.Icon!.ActiveSelf);
+        options.UnlockCount = 1;
+        _shop.Game.InLoop(() => { options.SetDailyTaskCount(); return 0; });
+        _shop.Step(3);
+        Assert.True(_board.Icon.ActiveSelf);
+
+        var pattern = SavedPattern;
+        _shop.Game.InLoop(() => { options.ResetDailyTask(); return 0; });
+        _shop.Step();
+        Assert.Equal(pattern ^ 1, SavedPattern);
+        Assert.Equal(5, DataStore.MissionData.Missions.Count);
+        Assert.All(DataStore.MissionData.Missions, m => Assert.Equal(0, m.Count));
+    }
 }
