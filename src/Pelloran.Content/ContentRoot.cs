@@ -53,6 +53,7 @@ public static class ContentRoot
         Resources.Register(GaugeTemplate.Name, GaugeTemplate.Template);
         KitSettingsContent.Register();
         ServiceDialogs.Register();
+        Meta.ShopDialogTemplates.Register();
     }
 
     /// <summary>The stand-ins, for a boot that installed none, configured by services.json when there is one.</summary>

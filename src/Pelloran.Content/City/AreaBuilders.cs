@@ -25,6 +25,9 @@ public static class AreaBuilders
         [AnchorKind.AreaLock] = AreaLockTemplates.BuildOnCell,
         [AnchorKind.FerryTerminal] = FerryTerminalTemplates.BuildOnCell,
         [AnchorKind.Storage] = Upgrades.StorageTemplates.BuildOnCell,
+        [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
+        [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
+        [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

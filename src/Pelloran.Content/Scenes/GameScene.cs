@@ -42,6 +42,8 @@ public static class GameScene
         slots[(int)Dialog.DialogKind.GoldenItem] = new DialogSettings(Scrap.GoldenDialogTemplates.Item);
         slots[(int)Dialog.DialogKind.BrokerReward] = Scrap.BrokerTemplates.Settings;
         slots[(int)Dialog.DialogKind.CollectorReward] = Scrap.CollectorTemplates.Settings;
+        slots[(int)Dialog.DialogKind.ChestBox] = Meta.ChestBoxTemplates.DialogSlot;
+        slots[(int)Dialog.DialogKind.DailyTask] = Meta.DailyTaskTemplates.Settings;
         return slots;
     }
 }

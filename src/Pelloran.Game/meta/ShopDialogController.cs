@@ -1,16 +1,91 @@
+using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.Player;
 
 namespace Pelloran.Meta;
 
-/// <summary>Opens the shop dialog; until the shop arrives it logs the request and completes.</summary>
-public static class ShopDialogController
+/// <summary>
+/// The one entry to the shop dialog. The dialog is made from the "ShopDialog" resource on first use, by
+/// whichever reader comes first, and again after its scene has destroyed it.
+/// </summary>
+public sealed class ShopDialogController
 {
-    /// <summary>Whether the shop dialog is open; the dialog sets it while it shows.</summary>
-    public static bool IsShowing { get; internal set; }
+    public const string ResourcePath = "ShopDialog";
 
+    private static readonly Lazy<ShopDialogController> s_instance = new(() => new ShopDialogController());
+
+    public static ShopDialogController Instance => s_instance.Value;
+
+    private IShopDialogContainer? _dialogContainer;
+    // A dialog belongs to the host that made it; a test's next host must not see the last one's.
+    private EngineHost? _host;
+    private EngineHost? _missingReported;
+
+    private ShopDialogController() { }
+
+    /// <summary>The dialog, made when there is none alive; null only when the resource is missing.</summary>
+    public IShopDialogContainer? DalogContainer
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            if (_dialogContainer is { IsVanished: false } alive && ReferenceEquals(_host, host)) return alive;
+            _dialogContainer = null;
+            if (host is null) return null;
+            var template = Resources.Load<Template>(ResourcePath);
+            var dialog = template is null ? null : EngineObject.Instantiate(template).GetComponent<ShopDialog>();
+            if (dialog is null)
+            {
+                // Read on every stay step of a yard: name the fault once.
+                if (!ReferenceEquals(_missingReported, host)) Log.Error($"resource \"{ResourcePath}\" is missing or holds no ShopDialog: the shop cannot open");
+                _missingReported = host;
+                return null;
+            }
+            _dialogContainer = dialog;
+            _host = host;
+            return dialog;
+        }
+    }
+
+    /// <summary>Whether a page of the shop dialog is open.</summary>
+    public static bool IsShowing => Instance.DalogContainer is { IsShowing: true };
+
+    /// <summary>
+    /// Reserves the dialogs at once (without looking at the reservation first) and opens the page of
+    /// <paramref name="kind"/>; completes once it has closed, or once a newer show has taken over.
+    /// </summary>
     public static Task Show(Shop.DialogKind kind)
     {
-        Log.Info($"shop dialog requested on its {kind} page");
-        return Task.CompletedTask;
+        DialogController.Reservated = true;
+        return Instance.ShowFlow(kind);
+    }
+
+    private async Task ShowFlow(Shop.DialogKind kind)
+    {
+        var dialog = DalogContainer;
+        if (dialog is null)
+        {
+            DialogController.Reservated = false;
+            if (PlayerAccsessor.Player is { } player && player.IsAlive()) player.CancelControl = false;
+            return;
+        }
+        if (dialog.IsShowing)
+        {
+            await dialog.Dismiss().SuppressCancellation();
+            dialog.CancellationSource?.Cancel();
+        }
+        // Cancelling the old source and installing ours happen with no await between them, so the
+        // interrupted show always sees that it was taken over.
+        var source = new CancellationTokenSource();
+        dialog.CancellationSource = source;
+        try
+        {
+            await dialog.Show(kind);
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Info("キャンセル");
+        }
+        if (ReferenceEquals(dialog.CancellationSource, source)) DialogController.Reservated = false;
     }
 }

@@ -104,6 +104,8 @@ public class AppDebugOptionsTests : IDisposable
         }),
         ["7. DailyTask/SetDailyTaskCount"] = new(t =>
         {
+            // The map's task board has drawn a day of its own; this case wants two missions only.
+            DataStore.MissionData.ClearMission();
             DataStore.MissionData.AddMission(MissionType.TireTree);
             DataStore.MissionData.AddMission(MissionType.BreakScrap);
             t.Options.TireTreeCount = 4;

@@ -230,13 +230,15 @@ public class ScrapGroupTests : IDisposable
             player = ScrapWorld.Player(new Vector3(0, 0, -2.3f));
         });
         group!.PlayMode(Settings(6f, (12, 4), (12, 4), (12, 4)));
-        Pelloran.Meta.ShopDialogController.IsShowing = true;
+        _world.Do(() => Pelloran.Meta.ShopDialogController.Show(Pelloran.Meta.Shop.DialogKind.Shop).Forget());
         _world.StepSeconds(0.2);
+        Assert.True(Pelloran.Meta.ShopDialogController.IsShowing);
         Assert.Equal(AreaType.SclapYard, player!.StayingArea);
         Assert.Equal(ToolKind.None, player.Tools.CurrentTool);
 
-        Pelloran.Meta.ShopDialogController.IsShowing = false;
+        _world.Do(() => ((Pelloran.Meta.ShopDialog)Pelloran.Meta.ShopDialogController.Instance.DalogContainer!).Contents[0]!.OnClickClose());
         _world.StepSeconds(0.2);
+        Assert.False(Pelloran.Meta.ShopDialogController.IsShowing);
         Assert.Equal(ToolKind.Hammer, player.Tools.CurrentTool);
     }
 

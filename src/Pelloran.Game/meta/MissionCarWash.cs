@@ -1,0 +1,4 @@
+namespace Pelloran.Meta;
+
+/// <summary>A mission counting CarWash.</summary>
+public sealed class MissionCarWash : DailyTaskMission { }

@@ -1,0 +1,4 @@
+namespace Pelloran.Meta;
+
+/// <summary>A mission counting GetTruck.</summary>
+public sealed class MissionGetTruck : DailyTaskMission { }

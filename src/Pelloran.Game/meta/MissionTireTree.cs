@@ -1,0 +1,4 @@
+namespace Pelloran.Meta;
+
+/// <summary>A mission counting TireTree.</summary>
+public sealed class MissionTireTree : DailyTaskMission { }
