@@ -8,12 +8,14 @@ using Pelloran.Game.Tests.Core;
 using Pelloran.Game.Tests.Player;
 using Pelloran.Meta;
 using Pelloran.Player;
+using Pelloran.Scrap;
 
 namespace Pelloran.Game.Tests.Meta;
 
 /// <summary>
 /// The prepared shop-areas save on the shipped map, steered by drags: the task board, the shop stand and the chest
-/// are paid from their neighbours, then walked into, each page closed and the walk resumed.
+/// are paid from their neighbours, then walked into, each page closed and the walk resumed; an unlock and a broken pile
+/// show on the task rows.
 /// </summary>
 public sealed class ShopAreasScenarioTests : IDisposable
 {
@@ -120,7 +122,7 @@ public sealed class ShopAreasScenarioTests : IDisposable
     }
 
     [Fact]
-    public void Board_stand_and_chest_are_paid_by_drag_and_each_opens_its_page_and_hands_the_player_back()
+    public void Board_stand_and_chest_are_paid_by_drag_and_each_opens_its_page_and_hands_the_player_back_and_the_rows_count_unlocks_and_piles()
     {
         _game.InLoop(() => _game.LoadScene(GameScene.Build, GameScene.Name));
         Step();
@@ -181,6 +183,31 @@ public sealed class ShopAreasScenarioTests : IDisposable
         WalksOn(40, 32);
 
         Assert.Equal(0, DataStore.PlayerData.Coin);
+
+        // A pile broken in the yard on (4,5) counts on the board's day as well.
+        var broken = DataStore.MissionData.Find(MissionType.BreakScrap)!;
+        Assert.Equal(0, broken.Count);
+        var pile = EngineObject.FindObjectsByType<ScrapGroup>()
+            .Where(g => g.HasScrap && g.Transform.Position is { X: > 35 and < 45, Z: > 45 and < 55 })
+            .OrderBy(g => Vector3.Distance(g.Transform.Position, new Vector3(30, 0, 50))).First();
+        WalkTo(40, 30);
+        WalkTo(20, 30);
+        WalkTo(20, 50);
+        WalkTo(pile.Transform.Position.X, pile.Transform.Position.Z, near: 1f, limit: 40, until: () => broken.Count > 0);
+        RunUntil(() => broken.Count > 0, 20, "a broken pile");
+        WalkTo(20, 50);
+        var count = broken.Count;
+        WalkTo(20, 30);
+        WalkTo(30, 22);
+        WalkTo(30, 18.5f, until: () => Find<DailyTaskDialog>()?.Items is not null);
+        RunUntil(() => Find<DailyTaskDialog>()?.Items is not null, 3, "the third task dialog");
+        Run(0.5);
+        Assert.Equal(count, broken.Count);
+        Assert.Equal($"{count}/10", Row(MissionType.BreakScrap).GaugeCounter!.Value);
+        Press("DailyTaskDialog/Body/Close");
+        RunUntil(() => Find<DailyTaskDialog>() is null, 2, "the third close");
+        WalksOn(30, 25);
+
         Assert.False(DialogController.Reservated);
         Assert.True(!_game.Errors.Any(), string.Join("\n", _game.Errors));
     }
