@@ -25,7 +25,7 @@ internal sealed class SpinRig : IDisposable
     public PickupRig Rig { get; }
     public Core.GameTestHost Game => Rig.Game;
     public CharacterNavigator Player => Rig.Player;
-    public Engine.Services.RewardedVideoStandIn Video => (Engine.Services.RewardedVideoStandIn)Rig.S.Hub.Rewarded;
+    public Engine.Services.Ads.RewardedVideoStandIn Video => (Engine.Services.Ads.RewardedVideoStandIn)Rig.S.Hub.Rewarded;
     public DailySpinController Stand { get; private set; } = null!;
     public DailySpinGameController Wheel => Stand.GameController!;
     public long Now => UnixTime.GetCurrent();
@@ -55,7 +55,7 @@ internal sealed class SpinRig : IDisposable
     public string Board => Stand.UI.TimerTimeText!.Value;
     public string Title => Stand.UI.TimerTitleText!.Value;
     public bool PanelShown => Wheel.UI.Content!.ActiveInHierarchy;
-    public bool Shown(Engine.Component c) => c.GameObject.ActiveInHierarchy;
+    public bool Shown(Engine.Core.Component c) => c.GameObject.ActiveInHierarchy;
     public DailySpinData Saved => Game.Save.Load(DailySpinController.DailySpinDataKey, new DailySpinData { SpawnCount = -99 });
 
     /// <summary>Walks the player in from away, as an entry would.</summary>
