@@ -1,10 +1,27 @@
+using Pelloran.Core;
+
 namespace Pelloran.Meta;
 
-public partial class TutorialForceClickController
+/// <summary>Press the upgrade button: done once the upgrade dialog has refreshed outside its tutorial mode.</summary>
+public partial class TutorialForceClickController : ITutorialStepController
 {
     /// <summary>Written by the upgrade dialog at each refresh; completes the press-the-button step.</summary>
     public static bool TutorialBtnClicked;
 
     /// <summary>Clears the flag when the app loads.</summary>
     public static void Init() => TutorialBtnClicked = false;
+
+    private readonly TutorialStep _step;
+
+    public TutorialForceClickController(TutorialStep step) => _step = step ?? throw new ArgumentNullException(nameof(step));
+
+    public bool ShouldShowArrow() => false;
+
+    public void DoUpdate() { }
+
+    public bool IsPreconditionMet() => true;
+
+    public bool IsComplete() => TutorialBtnClicked;
+
+    public bool IsAutoClearConditionMet() => _step.AutoClearLevel > 0 && DataStore.PlayerData.Lv >= _step.AutoClearLevel;
 }
