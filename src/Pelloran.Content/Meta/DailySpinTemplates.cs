@@ -28,8 +28,10 @@ public static class DailySpinTemplates
     public const string SpinLabel = "SPIN";
     public const string CloseLabel = "Close";
     public const int UiSortOrder = 30;
-    /// <summary>Bottom-centre, above the HUD's motorcycle and shop buttons.</summary>
-    public static readonly Vector2 PanelAt = new(0, 560);
+    /// <summary>Bottom-centre, in the strip between the wheel and the HUD's motorcycle and shop buttons.</summary>
+    public static readonly Vector2 PanelAt = new(0, 420);
+    public static readonly Vector2 MainButtonAt = new(-150, 0);
+    public static readonly Vector2 CloseAt = new(260, 0);
 
     public const float BaseRadius = 2.5f;
     public const float WheelRadius = 1.5f;
@@ -123,6 +125,7 @@ public static class DailySpinTemplates
 
         var pointer = PlayerShapes.Shape("Pointer", content.Transform, PrimitiveType.Cone, WheelAt + new Vector3(0, WheelRadius + 0.2f, -0.15f), new Vector3(0.35f, 0.45f, 0.35f), PointerRed);
         pointer.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+        pointer.Material.Unlit = true;
 
         var enter = PlayerShapes.Node("Enter", content.Transform, EnterAt);
         var box = enter.AddComponent<BoxCollider>();
@@ -147,6 +150,8 @@ public static class DailySpinTemplates
         var popup = BuildPopupper(content.Transform);
         var sparkles = MetaEffects.Sparkles(content.Transform, WheelAt + new Vector3(0, 0, -0.2f));
         sparkles.ShapeRadius = WheelRadius;
+        sparkles.EmissionRate = 30;
+        sparkles.StartSize = new FloatRange(0.12f, 0.22f);
         sparkles.Play();
         sparkles.GameObject.SetActive(false);
 
@@ -164,6 +169,7 @@ public static class DailySpinTemplates
         stand._spinWheel = wheel.Transform;
         stand._gameController = game;
         stand._ui = new DailySpinUI { TimerContent = sign, TimerTitleText = title, TimerTimeText = time };
+        WheelViewGuard.Build(go, game._ui.Content!.Transform.Parent!.GetComponent<Canvas>()!, vcam, wheel.Transform, WheelRadius + 0.2f);
 
         return stand;
     }
@@ -271,13 +277,13 @@ public static class DailySpinTemplates
     private static DailySpinGameUI BuildPanel(Transform parent)
     {
         var canvas = Ui.OverlayCanvas(UiName, UiSortOrder, parent);
-        var panel = Ui.Rect(PanelName, canvas.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 420), PanelAt);
-        var spinRect = Ui.Rect("SpinButton", panel.Transform, new Vector2(0.5f, 0.5f), RewardButtonTemplate.DefaultSize, new Vector2(0, 70));
+        var panel = Ui.Rect(PanelName, canvas.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 160), PanelAt);
+        var spinRect = Ui.Rect("SpinButton", panel.Transform, new Vector2(0.5f, 0.5f), RewardButtonTemplate.DefaultSize, MainButtonAt);
         var spin = Ui.Button(spinRect, SpinGreen, SpinLabel, 64);
         spin.GameObject.AddComponent<ButtonClickSound>();
-        var reward = RewardButtonTemplate.Create(panel.Transform, "SpinRewardButton", DailySpinGameController.SpinText, position: new Vector2(0, 70));
-        var again = RewardButtonTemplate.Create(panel.Transform, "SpinAgainButton", DailySpinGameController.BonusSpinText, position: new Vector2(0, 70));
-        var closeRect = Ui.Rect("CloseButton", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(300, 100), new Vector2(0, -100));
+        var reward = RewardButtonTemplate.Create(panel.Transform, "SpinRewardButton", DailySpinGameController.SpinText, position: MainButtonAt);
+        var again = RewardButtonTemplate.Create(panel.Transform, "SpinAgainButton", DailySpinGameController.BonusSpinText, position: MainButtonAt);
+        var closeRect = Ui.Rect("CloseButton", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(260, 110), CloseAt);
         var close = Ui.Button(closeRect, CloseGrey, CloseLabel, 48);
         close.GameObject.AddComponent<ButtonClickCancelSound>();
         panel.GameObject.SetActive(false);

@@ -15,7 +15,7 @@ internal static class TutorialPanel
     {
         for (var i = 0; i < 600 && Find() is not { IsShown: true }; i++) game.Step();
         var panel = Find();
-        Assert.True(panel is { IsShown: true }, "the tutorial panel never showed");
+        Assert.True(panel is { IsShown: true }, "the tutorial panel never showed; errors: " + string.Join(" | ", game.Errors));
         var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         (tap ?? game.Pointer.Click)(centre);
         for (var i = 0; i < 600 && panel!.IsShown; i++) game.Step();
