@@ -1,3 +1,4 @@
+using Pelloran.Core;
 namespace Pelloran.City;
 
 /// <summary>One block of an island editor model; a new one is no block at all.</summary>
