@@ -14,22 +14,27 @@ namespace Pelloran.Game.Tests.Architecture;
 /// </summary>
 public sealed class LayeringTests
 {
-    /// <summary>The game's floors, lowest first: a namespace may use its own floor and the ones below it.</summary>
-    private static readonly (string Namespace, int Floor)[] Floors =
+    /// <summary>
+    /// The game's folders and their floors, lowest first: a namespace may use its own floor and the ones below it.
+    /// A file's namespace is its folder's; the service kit keeps the names its maker gave it (".*": any under it).
+    /// </summary>
+    private static readonly (string Folder, string Namespace, int Floor)[] Floors =
     [
-        ("Pelloran", 0),                 // GameInfo, the build's fixed facts
-        ("Pelloran.Core", 0),            // records, settings tables, sound, dialogs, notifications, utilities
-        ("Ostrelle", 1),                 // services/kit: the maker's service kit
-        ("PilotKit", 1),
-        ("PebbleRun", 1),
-        ("Pelloran.Services", 1),        // ads, analytics, ad breaks, reward button, review prompt
-        ("Pelloran.Player", 2),          // character, input, camera, HUD, golden items
-        ("Pelloran.City", 3),            // world map, blocks, linkers, roads, ferry, demonstration
-        ("Pelloran.Scrap", 4),           // yards, drops, buyer, broker, collector
-        ("Pelloran.Upgrades", 5),        // storage, workers
-        ("Pelloran.Minigames", 6),       // repair lots and the mini-games
-        ("Pelloran.Meta", 7),            // shop, daily tasks, chest box
-        ("Pelloran.App", 8),             // start-up and the debug options, which reach every floor
+        ("", "Pelloran", 0),                                  // GameInfo, the build's fixed facts
+        ("core", "Pelloran.Core", 0),                         // records, settings tables, sound, dialogs, notifications, utilities
+        ("services/kit", "Ostrelle.*", 1),                    // the maker's service kit
+        ("services/kit", "PilotKit", 1),
+        ("services/kit", "PebbleRun.*", 1),
+        ("services", "Pelloran.Services", 1),                 // ads, analytics, ad breaks, reward button, review prompt
+        ("game", "Pelloran.Player", 2),                       // character, input, camera, HUD, golden items
+        ("game/Game", "Pelloran.Player.Game", 2),
+        ("city", "Pelloran.City", 3),                         // world map, blocks, linkers, roads, ferry, demonstration
+        ("city/editor", "Pelloran.City.Editor", 3),           // island editor models
+        ("scrap", "Pelloran.Scrap", 4),                       // yards, drops, buyer, broker, collector
+        ("upgrades", "Pelloran.Upgrades", 5),                 // storage, workers
+        ("minigames", "Pelloran.Minigames", 6),               // repair lots and the mini-games
+        ("meta", "Pelloran.Meta", 7),                         // shop, daily tasks, chest box
+        ("app", "Pelloran.App", 8),                           // start-up and the debug options, which reach every floor
     ];
 
     /// <summary>
@@ -118,6 +123,38 @@ public sealed class LayeringTests
             $"{violations.Count} reach(es) break the floors:\n" + string.Join("\n", violations));
     }
 
+    [Fact]
+    public void Each_game_file_declares_the_namespace_of_its_folder()
+    {
+        var root = Path.Combine(RepositoryRoot(), "src", "Pelloran.Game");
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
+            var folder = Path.GetDirectoryName(relative)!.Replace('\\', '/');
+            var declared = File.ReadLines(file)
+                .Select(l => l.Trim())
+                .Where(l => l.StartsWith("namespace ", StringComparison.Ordinal))
+                .Select(l => l["namespace ".Length..].TrimEnd(';', ' ', '{'))
+                .ToArray();
+            var expected = Floors.Where(r => r.Folder == folder).Select(r => r.Namespace).ToArray();
+            if (expected.Length == 0) wrong.Add($"{relative}: folder '{folder}' has no row in the floor table");
+            else if (declared.Length == 0) wrong.Add($"{relative}: declares no namespace");
+            else foreach (var ns in declared)
+                if (!expected.Any(e => Matches(ns, e)))
+                    wrong.Add($"{relative}: namespace {ns}, but its folder's is {string.Join(" or ", expected)}");
+        }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} file(s) outside their folder's namespace:\n" + string.Join("\n", wrong));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Pelloran.slnx"))) return dir.FullName;
+        throw new InvalidOperationException($"no Pelloran.slnx above {AppContext.BaseDirectory}");
+    }
+
     private static bool IsAllowed(Type from, Type target, HashSet<(string, string)> used)
     {
         foreach (var (f, to, _) in Allowed)
@@ -150,16 +187,14 @@ public sealed class LayeringTests
 
     private static int? FloorOf(string? ns)
     {
-        int? best = null;
-        var bestLength = -1;
-        foreach (var (prefix, floor) in Floors)
-            if (InNamespace(ns, prefix) && prefix.Length > bestLength)
-            {
-                best = floor;
-                bestLength = prefix.Length;
-            }
-        return best;
+        foreach (var row in Floors)
+            if (Matches(ns, row.Namespace)) return row.Floor;
+        return null;
     }
+
+    /// <summary>A namespace of the table: exactly, or anywhere under a row that ends in ".*".</summary>
+    private static bool Matches(string? ns, string row) =>
+        row.EndsWith(".*", StringComparison.Ordinal) ? InNamespace(ns, row[..^2]) : ns == row;
 
     private static bool InNamespace(string? ns, string prefix) =>
         ns is not null && (ns == prefix || ns.StartsWith(prefix + ".", StringComparison.Ordinal));

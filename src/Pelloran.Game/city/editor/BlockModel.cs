@@ -1,5 +1,5 @@
 using Pelloran.Core;
-namespace Pelloran.City;
+namespace Pelloran.City.Editor;
 
 /// <summary>One block of an island editor model; a new one is no block at all.</summary>
 public sealed class BlockModel
