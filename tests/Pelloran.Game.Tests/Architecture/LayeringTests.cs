@@ -38,8 +38,9 @@ public sealed class LayeringTests
     ];
 
     /// <summary>
-    /// Reaches the rules force. Each names the top-level type that reaches and what it reaches: a type's full name,
-    /// or a namespace followed by ".*".
+    /// Reaches the game's rules force, and the reset hook that goes with the per-run state change. Each names the
+    /// top-level type that reaches and what it reaches: a type's full name, or a namespace followed by ".*". An
+    /// entry that matches nothing any more fails the test, so the list only shrinks with the code.
     /// </summary>
     private static readonly (string From, string To, string Reason)[] Allowed =
     [
@@ -80,7 +81,7 @@ public sealed class LayeringTests
     private static readonly HashSet<string> ForbiddenSystemMembers =
     [
         "System.DateTime.get_Now", "System.DateTime.get_UtcNow", "System.DateTime.get_Today",
-        "System.DateTimeOffset.get_Now", "System.DateTimeOffset.get_UtcNow",
+        "System.DateTimeOffset.get_Now", "System.DateTimeOffset.get_UtcNow", "System.TimeProvider.get_System",
         "System.IO.Path.GetTempPath", "System.IO.Path.GetTempFileName", "System.IO.Path.GetFullPath",
     ];
 
