@@ -1,6 +1,7 @@
 using Pelloran.Content.Meta;
 using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.App;
 using Pelloran.Meta;
 
 namespace Pelloran.Game.Tests.Meta;
