@@ -113,6 +113,7 @@ public sealed class DailySpinGameTests : IDisposable
         _rig.Enter();
         var coins = DataStore.PlayerData.Coin;
         Assert.False(_rig.Shown(_rig.Wheel.UI.CloseButton!));
+        Assert.False(_rig.Stand.UI.TimerContent!.ActiveSelf);
         _rig.PressSpin();
         Assert.Equal(100, _rig.SpinOut().Amount);
         _rig.StepUntil(() => _rig.PanelShown, 3);
@@ -131,6 +132,7 @@ public sealed class DailySpinGameTests : IDisposable
         _rig.Leave();
         Assert.Equal(coins + 600, DataStore.PlayerData.Coin);
         Assert.False(_rig.PanelShown);
+        Assert.True(_rig.Stand.UI.TimerContent!.ActiveSelf);
         Assert.Equal(1, _rig.Saved.SpawnCount);
         Assert.Equal(_rig.Now + 86400, _rig.Saved.TimerEndTime);
         Assert.Equal("100", _rig.Wheel.Wheel!.AllItems[3].Amount!.Value);
@@ -170,6 +172,7 @@ public sealed class DailySpinGameTests : IDisposable
         Assert.True(_rig.Shown(_rig.Wheel.UI.SpinRewardButton!));
         Assert.False(_rig.Shown(_rig.Wheel.UI.SpinButton!));
         Assert.True(_rig.Shown(_rig.Wheel.UI.CloseButton!));
+        Assert.False(_rig.Stand.UI.TimerContent!.ActiveSelf);
         Assert.Equal(DailySpinGameController.SpinText, _rig.Wheel.UI.SpinRewardButtonText!.Value);
 
         _rig.Video.Outcome = RewardedOutcome.Skip;
