@@ -9,6 +9,7 @@ using Pelloran.Game.Tests.CityMap;
 using Pelloran.Game.Tests.Core;
 using Pelloran.Minigames;
 using Pelloran.Player;
+using Pelloran.Services;
 using static Pelloran.Game.Tests.CityMap.MapFixture;
 
 namespace Pelloran.Game.Tests.Minigames;
@@ -26,6 +27,7 @@ public sealed class RepairLotRig : IDisposable
     public RepairLotRig(GameTestHost? game = null)
     {
         Map = new MapFixture(game);
+        Pelloran.Content.Player.VehicleTemplates.RegisterCars();
     }
 
     public MapFixture Map { get; }
@@ -48,10 +50,17 @@ public sealed class RepairLotRig : IDisposable
 
     /// <summary>Builds the map and the lot, then activates and shows it as its group would.</summary>
     public RepairDealAreaController Load(RepairDealSettings? settings, CarType car = CarType.Car001, int? coins = 0, int? scrap = 0,
-        Action<RepairDealAreaController>? spoil = null, bool activate = true)
+        Action<RepairDealAreaController>? spoil = null, bool activate = true, bool? adBreak = null)
     {
         Map.Load(LotLayout(), extra: (_, map) =>
         {
+            if (adBreak is { } due)
+            {
+                // The break is the test's: due or never, and handing control back when the test says.
+                EngineObject.Destroy(Map.Player!.GetComponent<CharacterInterstitial>());
+                Break = Map.Player.GameObject.AddComponent<TestBreak>();
+                Break.Due = due;
+            }
             SeedMission();
             if (coins is { } c) DataStore.PlayerData.Coin = c;
             if (scrap is { } s) DataStore.PlayerData.Scrap = s;
@@ -70,6 +79,22 @@ public sealed class RepairLotRig : IDisposable
         });
         Step();
         return Lot;
+    }
+
+    public TestBreak? Break { get; private set; }
+
+    /// <summary>An ad break the test controls: due or not, and ended when the test calls back.</summary>
+    public sealed class TestBreak : CharacterInterstitial
+    {
+        public bool Due;
+        public Action? Pending;
+        public int Opened;
+        public override bool CanShowInterstitial() => Due;
+        public override void StartInterstitial(Action? callback)
+        {
+            Opened++;
+            Pending = callback;
+        }
     }
 
     public static void SeedMission()
