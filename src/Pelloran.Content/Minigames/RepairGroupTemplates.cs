@@ -30,13 +30,16 @@ public static class RepairGroupTemplates
         },
     };
 
-    public static readonly Vector3 ShopAt = new(0, 0, 4.0f);
-    public static readonly Vector3 ShopSize = new(9, 2.8f, 1.6f);
-    public static readonly Vector3 LotA = new(-2.4f, 0, -4.4f);
-    public static readonly Vector3 LotB = new(2.4f, 0, -4.4f);
+    // Lot A, the cheaper, stands by the road so a walker from it reaches A's ring first; B stands beyond it.
+    // Both sit 0.8 north of the cell's front so their rings stay clear of the band in which a locked block to the
+    // south takes coins, and the garage is a shallow front on the back edge, clear of the pads.
+    public static readonly Vector3 ShopAt = new(0, 0, 4.7f);
+    public static readonly Vector3 ShopSize = new(9, 2.8f, 0.6f);
+    public static readonly Vector3 LotA = new(2.4f, 0, -3.6f);
+    public static readonly Vector3 LotB = new(-2.4f, 0, -3.6f);
     public static readonly Vector3 CustomerStart = new(7.0f, 0, -4.0f);
-    public static readonly Vector3[] PathA = { new(5.2f, 0, -4.3f), new(0, 0, -4.3f), new(-1.2f, 0, -3.3f) };
-    public static readonly Vector3[] PathB = { new(5.2f, 0, -4.3f), new(3.6f, 0, -3.3f) };
+    public static readonly Vector3[] PathA = { new(5.2f, 0, -4.3f), new(3.6f, 0, -3.3f) };
+    public static readonly Vector3[] PathB = { new(5.2f, 0, -4.3f), new(0, 0, -4.3f), new(-1.2f, 0, -3.3f) };
 
     /// <summary>The garage's growth: an overshoot to 1.15, a dip to 0.95, then rest at 1.</summary>
     public static Curve Easing() => new(new CurveKey(0, 0), new CurveKey(0.55f, 1.15f), new CurveKey(0.8f, 0.95f), new CurveKey(1, 1));
@@ -80,7 +83,7 @@ public static class RepairGroupTemplates
         var shop = CityShapes.Empty("Shop", root, ShopAt);
         var t = shop.Transform;
         CityShapes.Box("Building", t, new Vector3(0, ShopSize.Y / 2, 0), ShopSize, Wall);
-        CityShapes.Box("Roof", t, new Vector3(0, ShopSize.Y + 0.1f, 0), new Vector3(9.4f, 0.2f, 2.0f), Roof);
+        CityShapes.Box("Roof", t, new Vector3(0, ShopSize.Y + 0.1f, 0), new Vector3(9.4f, 0.2f, 1.0f), Roof);
         foreach (var x in new[] { -2.4f, 2.4f })
         {
             var door = CityShapes.Box("Door", t, new Vector3(x, 1.0f, -ShopSize.Z / 2 - 0.02f), new Vector3(2.4f, 2.0f, 0.04f), Door);
