@@ -45,7 +45,8 @@ public static class RepairLotTemplates
     public const float LabelHeight = 0.7f;
     public static readonly Vector3 ObstacleAt = new(0, 0.5f, 4.6f);
     public static readonly Vector3 ObstacleSize = new(2.8f, 1, 4.4f);
-    public static readonly Vector3 VcamAt = new(0, 4.0f, -3.0f);
+    // High enough that the line of sight to the wreck passes over the head of the player standing in the ring.
+    public static readonly Vector3 VcamAt = new(0, 5.5f, -2.5f);
     public static readonly Vector3 VcamLookAt = new(0, 0.6f, 4.6f);
     public const float VcamFieldOfView = 40f;
     public static readonly Vector3 CarAt = new(0, 0, 4.6f);
