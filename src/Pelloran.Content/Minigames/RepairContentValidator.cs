@@ -17,7 +17,7 @@ public static partial class RepairContentValidator
 
     /// <summary>The faults of <paramref name="groups"/> on <paramref name="layout"/>; building assets needs a running host.</summary>
     public static IReadOnlyList<string> Validate(IslandLayout? layout, IReadOnlyList<MapAnchor> anchors,
-        IReadOnlyDictionary<string, RepairLotTemplates.LotSpec[]> groups)
+        IReadOnlyDictionary<string, RepairLotTemplates.LotEntry[]> groups)
     {
         var errors = new List<string>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -25,9 +25,9 @@ public static partial class RepairContentValidator
         {
             for (var i = 0; i < lots.Length; i++)
             {
-                var spec = lots[i];
+                var entry = lots[i];
                 var name = $"group {key} lot {(char)('A' + i)}";
-                if (spec.Settings is not { } s)
+                if (entry.Settings is not { } s)
                 {
                     errors.Add($"{name}: no settings");
                     continue;
@@ -37,8 +37,8 @@ public static partial class RepairContentValidator
                 if (!ids.Add(s.ID)) errors.Add($"{name}: the id is used twice");
                 // Block ids share the lock list, so a lot named like a block would pay that block's lock.
                 if (BlockForm().IsMatch(s.ID)) errors.Add($"{name}: the id has the block form city_island_x_y");
-                if (spec.Car is < CarType.Car001 or > CarType.Car010) errors.Add($"{name}: car {spec.Car} is not Car001-Car010");
-                else CheckAssets(name, spec, errors);
+                if (entry.Car is < CarType.Car001 or > CarType.Car010) errors.Add($"{name}: car {entry.Car} is not Car001-Car010");
+                else CheckAssets(name, entry, errors);
             }
         }
 
@@ -62,17 +62,17 @@ public static partial class RepairContentValidator
         return errors;
     }
 
-    private static void CheckAssets(string name, RepairLotTemplates.LotSpec spec, List<string> errors)
+    private static void CheckAssets(string name, RepairLotTemplates.LotEntry entry, List<string> errors)
     {
-        var path = string.Format(CultureInfo.InvariantCulture, VehicleDirector.CarPathFormat, spec.Car);
+        var path = string.Format(CultureInfo.InvariantCulture, VehicleDirector.CarPathFormat, entry.Car);
         if (Resources.Load<Template>(path) is null) errors.Add($"{name}: \"{path}\" does not load");
         try
         {
-            var wreck = EngineObject.Instantiate(CrashCarTemplate.For(spec.Car));
+            var wreck = EngineObject.Instantiate(CrashCarTemplate.For(entry.Car));
             if (wreck.GetComponent<CrashCar>() is not { Window: not null, DoorLeft: not null, TireRearRight: not null })
-                errors.Add($"{name}: the wreck of {spec.Car} lacks its parts");
+                errors.Add($"{name}: the wreck of {entry.Car} lacks its parts");
             EngineObject.Destroy(wreck);
-            var customer = EngineObject.Instantiate(RepairLotTemplates.Customer(spec.Shirt));
+            var customer = EngineObject.Instantiate(RepairLotTemplates.Customer(entry.Shirt));
             if (customer.GetComponent<CharacterNavigator>() is null) errors.Add($"{name}: the customer has no CharacterNavigator");
             EngineObject.Destroy(customer);
         }

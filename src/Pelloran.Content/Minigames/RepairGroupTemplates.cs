@@ -16,14 +16,14 @@ namespace Pelloran.Content.Minigames;
 public static class RepairGroupTemplates
 {
     /// <summary>The two lots of each group, by its anchor's id ("1" when it has none).</summary>
-    public static readonly IReadOnlyDictionary<string, RepairLotTemplates.LotSpec[]> Groups = new Dictionary<string, RepairLotTemplates.LotSpec[]>
+    public static readonly IReadOnlyDictionary<string, RepairLotTemplates.LotEntry[]> Groups = new Dictionary<string, RepairLotTemplates.LotEntry[]>
     {
-        ["1"] = new RepairLotTemplates.LotSpec[]
+        ["1"] = new RepairLotTemplates.LotEntry[]
         {
             new(RepairLotTemplates.Lots.A013, CarType.Car001, RepairLotTemplates.ShirtA),
             new(RepairLotTemplates.Lots.B013, CarType.Car002, RepairLotTemplates.ShirtB),
         },
-        ["2"] = new RepairLotTemplates.LotSpec[]
+        ["2"] = new RepairLotTemplates.LotEntry[]
         {
             new(RepairLotTemplates.Lots.A110, CarType.Car006, RepairLotTemplates.ShirtA),
             new(RepairLotTemplates.Lots.B110, CarType.Car009, RepairLotTemplates.ShirtB),
@@ -54,12 +54,29 @@ public static class RepairGroupTemplates
     public static Action? BuildOnCell(Scene scene, BlockLinker cell, MapAnchor anchor)
     {
         _ = scene;
-        var lots = Groups.TryGetValue(Key(anchor), out var found) ? found : Array.Empty<RepairLotTemplates.LotSpec>();
+        var lots = Groups.TryGetValue(Key(anchor), out var found) ? found : Array.Empty<RepairLotTemplates.LotEntry>();
+        // Once a scene, with the first yard: saved repairs of no shipped lot are kept as they are, but named.
+        if (Key(anchor) == "1") WarnUnknownRecords();
         return Build(cell.Transform, cell, lots).OnUnloked;
     }
 
+    /// <summary>Warns of saved repair records and pending sales that name no lot of <see cref="Groups"/>; leaves them as they are.</summary>
+    public static void WarnUnknownRecords()
+    {
+        var known = new HashSet<(CityType, string)>();
+        foreach (var lots in Groups.Values)
+            foreach (var lot in lots)
+                if (lot.Settings is { } s) known.Add((s.City, s.ID));
+        foreach (var r in DataStore.PlayerData.Repairs)
+            if (r is not null && !known.Contains((r.City, r.ID)))
+                Log.Warning($"PlayerData.Repairs: \"{r.City}/{r.ID}\" names no repair lot; it is kept as it is");
+        foreach (var p in RepairPendingSales.Load())
+            if (!known.Contains((p.City, p.ID)))
+                Log.Warning($"{RepairPendingSales.Key}: \"{p.City}/{p.ID}\" names no repair lot; it is kept as it is");
+    }
+
     /// <summary>The yard under <paramref name="parent"/>; its lots are placed A then B, in the order they pop in.</summary>
-    public static RepairDealGroupController Build(Transform parent, BlockLinker? linker, IReadOnlyList<RepairLotTemplates.LotSpec> lots)
+    public static RepairDealGroupController Build(Transform parent, BlockLinker? linker, IReadOnlyList<RepairLotTemplates.LotEntry> lots)
     {
         var root = CityShapes.Empty("RepairGroup", parent);
         var group = root.AddComponent<RepairDealGroupController>();

@@ -28,7 +28,7 @@ public static class RepairLotTemplates
     }
 
     /// <summary>What one lot is built from: its settings, its car and its customer's shirt.</summary>
-    public sealed record LotSpec(RepairDealSettings? Settings, CarType Car, Color Shirt);
+    public sealed record LotEntry(RepairDealSettings? Settings, CarType Car, Color Shirt);
 
     public static readonly Color ShirtA = new(0.2f, 0.65f, 0.65f);
     public static readonly Color ShirtB = new(0.85f, 0.45f, 0.2f);
@@ -72,12 +72,12 @@ public static class RepairLotTemplates
     /// Builds the lot at <paramref name="localRoot"/> under <paramref name="parent"/>. <paramref name="customerStart"/>
     /// and <paramref name="waypoints"/> are in the parent's space; the last waypoint is replaced by the meeting pose.
     /// </summary>
-    public static RepairDealAreaController Build(string name, Transform parent, Vector3 localRoot, LotSpec spec,
+    public static RepairDealAreaController Build(string name, Transform parent, Vector3 localRoot, LotEntry entry,
         Vector3 customerStart, IReadOnlyList<Vector3> waypoints)
     {
         var root = CityShapes.Empty(name, parent, localRoot);
         var lot = root.AddComponent<RepairDealAreaController>();
-        lot._settings = spec.Settings;
+        lot._settings = entry.Settings;
 
         var detector = CityShapes.Empty(RepairDealAreaController.AreaDetectorName, root.Transform, DetectorAt);
         var detectorBox = detector.AddComponent<BoxCollider>();
@@ -117,7 +117,7 @@ public static class RepairLotTemplates
         lot._lockObstacle = Obstacle("LockObstacle", root.Transform);
         lot._repairObstacle = Obstacle("RepairObstacle", root.Transform);
 
-        var car = EngineObject.Instantiate(CrashCarTemplate.For(spec.Car), parking.Transform);
+        var car = EngineObject.Instantiate(CrashCarTemplate.For(entry.Car), parking.Transform);
         car.Transform.LocalPosition = CarAt;
         car.Transform.LocalEulerAngles = new Vector3(0, CarYaw, 0);
         lot._carTemplate = car.GetComponent<CrashCar>();
@@ -149,7 +149,7 @@ public static class RepairLotTemplates
 
         lot._sellPopupper = SellPopupTemplate.Place(parking.Transform, PopupAt);
 
-        var customer = EngineObject.Instantiate(Customer(spec.Shirt), parking.Transform);
+        var customer = EngineObject.Instantiate(Customer(entry.Shirt), parking.Transform);
         customer.Transform.Position = parent.TransformPoint(customerStart);
         var navigator = customer.GetComponent<CharacterNavigator>()!;
         navigator.Rotator.EulerAngles = new Vector3(0, CustomerYaw, 0);

@@ -7,7 +7,7 @@ using Pelloran.Game.Tests.Core;
 using Pelloran.Minigames;
 using static Pelloran.Game.Tests.CityMap.MapFixture;
 using State = Pelloran.Minigames.RepairDealAreaController.State;
-using Spec = Pelloran.Content.Minigames.RepairLotTemplates.LotSpec;
+using Entry = Pelloran.Content.Minigames.RepairLotTemplates.LotEntry;
 
 namespace Pelloran.Game.Tests.Minigames;
 
@@ -20,7 +20,7 @@ public sealed class RepairContentTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private IReadOnlyList<string> Check(IslandLayout? layout, IReadOnlyList<MapAnchor> anchors, IReadOnlyDictionary<string, Spec[]> groups) =>
+    private IReadOnlyList<string> Check(IslandLayout? layout, IReadOnlyList<MapAnchor> anchors, IReadOnlyDictionary<string, Entry[]> groups) =>
         _game.InLoop(() => RepairContentValidator.Validate(layout, anchors, groups));
 
     [Fact]
@@ -45,10 +45,10 @@ public sealed class RepairContentTests : IDisposable
         }, rows);
     }
 
-    private static Spec Lot(string id = "lot_x", int lockCost = 10, int repairCost = 10, int coin = 10, CarType car = CarType.Car003) =>
+    private static Entry Lot(string id = "lot_x", int lockCost = 10, int repairCost = 10, int coin = 10, CarType car = CarType.Car003) =>
         new(new RepairDealSettings(CityType.City001, id, State.Lock, lockCost, repairCost, coin), car, RepairLotTemplates.ShirtA);
 
-    public static TheoryData<string, Spec, Spec> BadLots() => new()
+    public static TheoryData<string, Entry, Entry> BadLots() => new()
     {
         { "lot B (lot_a)", Lot("lot_a"), Lot("lot_a") },               // the id twice
         { "City001_0_1_3", Lot("lot_a"), Lot("City001_0_1_3") },       // a block's id
@@ -56,13 +56,13 @@ public sealed class RepairContentTests : IDisposable
         { "lot_b", Lot("lot_a"), Lot("lot_b", lockCost: -1) },
         { "lot_b", Lot("lot_a"), Lot("lot_b", coin: -1) },
         { "lot_b", Lot("lot_a"), Lot("lot_b", car: CarType.MortorCycle) },
-        { "lot B", Lot("lot_a"), new Spec(null, CarType.Car001, RepairLotTemplates.ShirtA) },
+        { "lot B", Lot("lot_a"), new Entry(null, CarType.Car001, RepairLotTemplates.ShirtA) },
     };
 
     [Theory, MemberData(nameof(BadLots))]
-    public void A_bad_lot_fails_naming_it(string named, Spec a, Spec b)
+    public void A_bad_lot_fails_naming_it(string named, Entry a, Entry b)
     {
-        var groups = new Dictionary<string, Spec[]> { ["1"] = new[] { a, b } };
+        var groups = new Dictionary<string, Entry[]> { ["1"] = new[] { a, b } };
         var errors = Check(null, Array.Empty<MapAnchor>(), groups);
         Assert.Single(errors);
         Assert.Contains(named, errors[0], StringComparison.Ordinal);
@@ -78,7 +78,7 @@ public sealed class RepairContentTests : IDisposable
     public void A_group_needs_road_0_on_its_block_and_a_road_east_of_it(string own, string east)
     {
         var layout = Layout(new[] { Row(0, 0, BlockLockType.Unlock, road: own), Row(1, 0, BlockLockType.Unlock, road: east) });
-        var groups = new Dictionary<string, Spec[]> { ["1"] = new[] { Lot("lot_a") } };
+        var groups = new Dictionary<string, Entry[]> { ["1"] = new[] { Lot("lot_a") } };
         var errors = Check(layout, new[] { new MapAnchor(AnchorKind.RepairGroup, 0, 0) }, groups);
         Assert.Single(errors);
         Assert.StartsWith("(0,0)", errors[0], StringComparison.Ordinal);

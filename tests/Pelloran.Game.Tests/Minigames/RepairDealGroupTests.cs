@@ -139,6 +139,18 @@ public sealed class RepairDealGroupTests : IDisposable
     }
 
     [Fact]
+    public void Saved_repairs_and_pending_sales_of_no_lot_are_kept_and_named()
+    {
+        DataStore.PlayerData.AddRepairData(new RepairData { City = CityType.City001, ID = "ghost_lot", Cost = 7 });
+        _map.Game.Save.Save(RepairPendingSales.Key, new List<PendingSaleData> { new() { City = CityType.City001, ID = "ghost_sale", Coin = 9 } });
+        Load(BlockLockType.Unlock);
+        Assert.Contains(_map.Game.Warnings, w => w.Contains("ghost_lot", StringComparison.Ordinal));
+        Assert.Contains(_map.Game.Warnings, w => w.Contains("ghost_sale", StringComparison.Ordinal));
+        Assert.Equal(7, DataStore.PlayerData.Repairs.Single(r => r.ID == "ghost_lot").Cost);
+        Assert.Equal("ghost_sale", _map.Game.InLoop(RepairPendingSales.Load).Single().ID);
+    }
+
+    [Fact]
     public void A_yard_on_no_block_stays_hidden_with_one_error()
     {
         _map.Load(Layout(new[] { Row(0, 0, BlockLockType.Unlock) }), extra: (_, _) =>

@@ -68,7 +68,7 @@ public sealed class RepairLotRig : IDisposable
             cellGo.Transform.Position = BlockTemplate.CellCentre(0, 1);
             Cell = cellGo.AddComponent<BlockLinker>();
             Cell.SetPosition(0, 1);
-            var lot = RepairLotTemplates.Build("Lot", Cell.Transform, LotRoot, new RepairLotTemplates.LotSpec(settings, car, RepairLotTemplates.ShirtA),
+            var lot = RepairLotTemplates.Build("Lot", Cell.Transform, LotRoot, new RepairLotTemplates.LotEntry(settings, car, RepairLotTemplates.ShirtA),
                 CustomerStart, Waypoints);
             spoil?.Invoke(lot);
             Lot = lot;
