@@ -29,6 +29,7 @@ public static class AreaBuilders
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
         [AnchorKind.DailySpin] = Meta.DailySpinTemplates.BuildOnCell,
+        [AnchorKind.RepairGroup] = Minigames.RepairGroupTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
