@@ -1,0 +1,42 @@
+using Pelloran.Content.City;
+using Pelloran.Content.Tables;
+using Pelloran.Content.Upgrades;
+
+namespace Pelloran.Game.Tests.Upgrades;
+
+/// <summary>The shipped upgrade panels and level tables.</summary>
+public sealed class UpgradeContentTests
+{
+    [Fact]
+    public void Each_panel_names_a_station_on_the_map_and_a_worker_slot_and_shares_the_one_hammer_and_storage_table()
+    {
+        var stations = CityAnchors.City001.Where(a => a.Kind == AnchorKind.Storage).Select(a => a.Id).ToHashSet();
+        var slots = WorkerTemplates.Slots.Select(s => s.Id).ToHashSet();
+        foreach (var e in UpgradeDialogTemplate.Entries)
+        {
+            Assert.Contains(e.Station, stations);
+            Assert.Contains(e.WorkerId, slots);
+            var s = UpgradeDialogTemplate.SettingsFor(e.Station, e.City);
+            Assert.Same(LevelTables.Hammer, s.HammerLvTable);
+            Assert.Same(LevelTables.Barn, s.BarnLvTable);
+            Assert.Same(LevelTables.Worker(e.WorkerTable), s.WorkerLvTable);
+            Assert.False(string.IsNullOrEmpty(s.BarnLogName) || string.IsNullOrEmpty(s.WorkerLogName) || string.IsNullOrEmpty(s.WorkerName));
+        }
+        Assert.Equal(stations.Order(), UpgradeDialogTemplate.Entries.Select(e => e.Station).Order());
+    }
+
+    [Fact]
+    public void Every_table_has_its_level_at_its_index_and_two_rows_and_the_first_island_hires_free()
+    {
+        static void Check(IEnumerable<int> levels)
+        {
+            var l = levels.ToArray();
+            Assert.True(l.Length >= 2);
+            Assert.Equal(Enumerable.Range(0, l.Length), l);
+        }
+        Check(LevelTables.Hammer.LvTable.Select(r => r.Lv));
+        Check(LevelTables.Barn.LvTable.Select(r => r.Lv));
+        foreach (var e in UpgradeDialogTemplate.Entries) Check(LevelTables.Worker(e.WorkerTable).LvTable.Select(r => r.Lv));
+        Assert.Equal(0, LevelTables.Worker(UpgradeDialogTemplate.Entries[0].WorkerTable).LvTable[0].Cost);
+    }
+}
