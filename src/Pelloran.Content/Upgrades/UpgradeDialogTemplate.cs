@@ -37,6 +37,7 @@ public static class UpgradeDialogTemplate
     {
         new(CityType.City001, "c1_storage_001", "storage_c1_001", "c1_worker_001", "worker_c1_001", "Worker", LevelTables.Worker001File),
         new(CityType.City001, "c1_storage_002", "storage_c1_002", "c1_worker_002", "worker_c1_002", "Worker", LevelTables.Worker002File),
+        new(CityType.Creative, "creative_storage_001", "creative_storage_001", "creative_worker_001", "creative_worker_001", "Worker", LevelTables.Worker001File),
     };
 
     /// <summary>The settings of a station's panel; a station not listed sells hammer and storage only.</summary>

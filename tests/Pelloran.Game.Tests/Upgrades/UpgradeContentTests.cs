@@ -10,8 +10,9 @@ public sealed class UpgradeContentTests
     [Fact]
     public void Each_panel_names_a_station_on_the_map_and_a_worker_slot_and_shares_the_one_hammer_and_storage_table()
     {
-        var stations = CityAnchors.City001.Where(a => a.Kind == AnchorKind.Storage).Select(a => a.Id).ToHashSet();
-        var slots = WorkerTemplates.Slots.Select(s => s.Id).ToHashSet();
+        var stations = CityAnchors.City001.Concat(Pelloran.Content.StorageBuildingDemoScene.Anchors)
+            .Where(a => a.Kind == AnchorKind.Storage).Select(a => a.Id).ToHashSet();
+        var slots = WorkerTemplates.Slots.Select(s => s.Id).Append(Pelloran.Content.StorageBuildingDemoScene.WorkerId).ToHashSet();
         foreach (var e in UpgradeDialogTemplate.Entries)
         {
             Assert.Contains(e.Station, stations);
