@@ -34,7 +34,7 @@ internal sealed class StorageRig : IDisposable
     public StorageRig() => Map = new MapFixture();
 
     /// <param name="services">The stand-ins' options, such as the rewarded video's outcome.</param>
-    public StorageRig(Action<Pelloran.Engine.Services.ServiceOptions> services) =>
+    public StorageRig(Action<Pelloran.Engine.Services.Hub.ServiceOptions> services) =>
         Map = new MapFixture(new GameTestHost(services: o =>
         {
             o.Analytics.WorkerThread = false;
