@@ -25,6 +25,8 @@ public static class AreaBuilders
         [AnchorKind.AreaLock] = AreaLockTemplates.BuildOnCell,
         [AnchorKind.FerryTerminal] = FerryTerminalTemplates.BuildOnCell,
         [AnchorKind.Storage] = Upgrades.StorageTemplates.BuildOnCell,
+        [AnchorKind.Blacksmith] = Upgrades.VisitorTemplates.BuildBlacksmith,
+        [AnchorKind.Architect] = Upgrades.VisitorTemplates.BuildArchitect,
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,

@@ -1,6 +1,8 @@
 using Pelloran.Content.City;
 using Pelloran.Content.Tables;
 using Pelloran.Content.Upgrades;
+using Pelloran.Engine;
+using Pelloran.Upgrades;
 
 namespace Pelloran.Game.Tests.Upgrades;
 
@@ -39,5 +41,32 @@ public sealed class UpgradeContentTests
         Check(LevelTables.Barn.LvTable.Select(r => r.Lv));
         foreach (var e in UpgradeDialogTemplate.Entries) Check(LevelTables.Worker(e.WorkerTable).LvTable.Select(r => r.Lv));
         Assert.Equal(0, LevelTables.Worker(UpgradeDialogTemplate.Entries[0].WorkerTable).LvTable[0].Cost);
+    }
+}
+
+public sealed class VisitorContentTests
+{
+    [Fact]
+    public void Each_visitor_takes_entries_only_through_its_trigger_under_its_figure_and_its_dialog_slot_is_filled()
+    {
+        using var game = new Pelloran.Game.Tests.Core.GameTestHost();
+        game.LoadScene(_ =>
+        {
+            foreach (var v in new VisitorController[] { VisitorTemplates.Blacksmith("B", null), VisitorTemplates.Architect("A", null) })
+            {
+                Assert.Same(v._detector!.Trigger, v._collider);
+                Assert.True(v._detector.Transform.IsChildOf(v._charaRoot!));
+                Assert.NotNull(v._zoomCamera);
+                Assert.False(v._zoomCamera!.GameObject.ActiveSelf);
+                Assert.NotNull(v._popEffect);
+            }
+        });
+        var slots = Pelloran.Content.GameScene.DialogSlots();
+        Assert.NotNull(slots[(int)Pelloran.Core.Dialog.DialogKind.BSReward]);
+        Assert.NotNull(slots[(int)Pelloran.Core.Dialog.DialogKind.ArchitectReward]);
+        Assert.Contains(AnchorKind.Blacksmith, AreaBuilders.Table.Keys);
+        Assert.Contains(AnchorKind.Architect, AreaBuilders.Table.Keys);
+        Assert.Single(CityAnchors.City001, a => a.Kind == AnchorKind.Blacksmith && (a.X, a.Y) == (0, 3));
+        Assert.Single(CityAnchors.City001, a => a.Kind == AnchorKind.Architect && (a.X, a.Y) == (0, 5));
     }
 }
