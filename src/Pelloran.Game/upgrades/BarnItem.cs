@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
 using Pelloran.Scrap;
