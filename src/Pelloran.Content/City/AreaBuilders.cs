@@ -27,6 +27,7 @@ public static class AreaBuilders
         [AnchorKind.Storage] = Upgrades.StorageTemplates.BuildOnCell,
         [AnchorKind.Blacksmith] = Upgrades.VisitorTemplates.BuildBlacksmith,
         [AnchorKind.Architect] = Upgrades.VisitorTemplates.BuildArchitect,
+        [AnchorKind.Vip] = Upgrades.VisitorTemplates.BuildVip,
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,

@@ -14,7 +14,7 @@ using PlayerShapes = Pelloran.Content.Player.Shapes;
 
 namespace Pelloran.Content.Upgrades;
 
-/// <summary>The visiting architect and blacksmith, their offers and the level-up labels.</summary>
+/// <summary>The visiting architect, blacksmith and VIP, their offers and the level-up labels.</summary>
 public static class VisitorTemplates
 {
     public static readonly Color Trousers = new(0.2f, 0.22f, 0.3f);
@@ -37,6 +37,13 @@ public static class VisitorTemplates
     public const float ArchitectRespawn = 120f;
 
     public const string BlacksmithDialogName = "BlacksmithDialog";
+    public const string VipDialogName = "VIPRewardDialog";
+    public const string VipOffer = "Watch a video and I'll tip you:";
+    public static readonly Color WhiteSuit = new(0.95f, 0.95f, 0.93f);
+    public static readonly Color GoldTie = new(0.93f, 0.7f, 0.15f);
+    public static readonly Color MoneyGreen = new(0.3f, 0.8f, 0.35f);
+    public const int VipBaseCoin = 100;
+    public const float VipScaleMin = 1.0f, VipScaleMax = 1.5f, VipCooldown = 300f;
     public const string ArchitectDialogName = "ArchitectDialog";
     public const string BlacksmithOffer = "Two hammer levels for one video!";
     public const string ArchitectOffer = "Two storage levels for one video!";
@@ -53,7 +60,10 @@ public static class VisitorTemplates
     public static Template BlacksmithDialogTemplate { get; } = new(BlacksmithDialogName, BuildBlacksmithDialog);
     public static Template ArchitectDialogTemplate { get; } = new(ArchitectDialogName, BuildArchitectDialog);
 
+    public static Template VipDialogTemplate { get; } = new(VipDialogName, BuildVipDialog);
+
     public static DialogSettings BlacksmithSlot { get; } = new(BlacksmithDialogTemplate);
+    public static DialogSettings VipSlot { get; } = new(VipDialogTemplate);
     public static DialogSettings ArchitectSlot { get; } = new(ArchitectDialogTemplate);
 
     // ---------------- on the map ----------------
@@ -74,6 +84,56 @@ public static class VisitorTemplates
         var architect = Architect("Architect", cell.Transform);
         architect._blockLinker = cell;
         return architect.OnUnlocked;
+    }
+
+    public static Action? BuildVip(Scene scene, BlockLinker cell, MapAnchor anchor)
+    {
+        _ = scene;
+        _ = anchor;
+        var vip = Vip("Vip", cell.Transform);
+        vip._blockLinker = cell;
+        return vip.OnUnlocked;
+    }
+
+    public static VipController Vip(string name, Transform? parent)
+    {
+        var (go, chara) = Root(name, parent);
+        var vip = go.AddComponent<VipController>();
+        Figure(chara, WhiteSuit, body =>
+            PlayerShapes.Box("Tie", body, new Vector3(0, 1.1f, -0.19f), new Vector3(0.1f, 0.5f, 0.03f), GoldTie), null);
+        vip._settings = new VipController.VipSettings { _baseCoin = VipBaseCoin, _scaleFactorMin = VipScaleMin, _scaleFactorMax = VipScaleMax, _time = VipCooldown };
+        var clips = Clips("Vip");
+        vip._clips = new VipController.VipClips
+        {
+            _idle = clips._idle, _walk = clips._walk, _talk = clips._talk,
+            _moneyWalk = new AnimationClip("VipMoneyWalk", WalkLength, true, (t, pose) =>
+            {
+                Stride(t / WalkLength, pose, 25f);
+                pose.Rotate("ArmRPivot", new Vector3(0, 0, 120f));
+            }),
+        };
+        vip._moneyEffect = MoneyEffect(chara);
+        Wire(vip, go, chara);
+        return vip;
+    }
+
+    // Eight green notes a second fluttering up around the VIP.
+    private static ParticleSystem MoneyEffect(Transform chara)
+    {
+        var go = PlayerShapes.Node("MoneyEffect", chara, new Vector3(0, 1.2f, 0));
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = true;
+        ps.EmissionRate = 8;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.StartLifetime = new FloatRange(0.8f, 1.2f);
+        ps.StartSpeed = new FloatRange(0.8f, 1.5f);
+        ps.StartSize = new FloatRange(0.15f, 0.22f);
+        ps.StartColor = new ColorRange(MoneyGreen, new Color(0.5f, 0.9f, 0.5f));
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.6f;
+        ps.Material = new Material("MoneyNotes") { Unlit = true, Color = Color.White };
+        return ps;
     }
 
     public static BlacksmithController Blacksmith(string name, Transform? parent)
@@ -240,6 +300,23 @@ public static class VisitorTemplates
         dialog._rewardContent = reward.GameObject;
         dialog._noBarnContent = none.GameObject;
         dialog._noBarnCloseButton = ok;
+        dialog._root = f.Root.GameObject;
+        dialog._btnReward = f.Reward;
+        dialog._btnClosed = f.Decline;
+        return f.Canvas.GameObject;
+    }
+
+    private static GameObject BuildVipDialog()
+    {
+        var f = RewardDialogLayout.Build(VipDialogName, "VIP", "Watch", 700);
+        var dialog = f.Canvas.GameObject.AddComponent<VIPRewardDialog>();
+        RewardDialogLayout.Line(f.Panel, "Offer", VipOffer, 160, 44, Color.White);
+        RewardDialogLayout.Coin(f.Panel, "CoinIcon", 80, new Vector2(-150, 60));
+        var coin = RewardDialogLayout.Line(f.Panel, "TxtCoin", "", 60, 72, RewardDialogLayout.AmountColor, bold: true, width: 300);
+        coin.Rect.AnchoredPosition = new Vector2(40, 60);
+        dialog._txtCoin = coin;
+        // The shared popup, not a part of this dialog: it rises after the dialog is gone.
+        dialog._popupper = GoldPopupTemplate.GoldPopupper;
         dialog._root = f.Root.GameObject;
         dialog._btnReward = f.Reward;
         dialog._btnClosed = f.Decline;

@@ -52,7 +52,7 @@ public sealed class VisitorContentTests
         using var game = new Pelloran.Game.Tests.Core.GameTestHost();
         game.LoadScene(_ =>
         {
-            foreach (var v in new VisitorController[] { VisitorTemplates.Blacksmith("B", null), VisitorTemplates.Architect("A", null) })
+            foreach (var v in new VisitorController[] { VisitorTemplates.Blacksmith("B", null), VisitorTemplates.Architect("A", null), VisitorTemplates.Vip("V", null) })
             {
                 Assert.Same(v._detector!.Trigger, v._collider);
                 Assert.True(v._detector.Transform.IsChildOf(v._charaRoot!));
@@ -64,6 +64,8 @@ public sealed class VisitorContentTests
         var slots = Pelloran.Content.GameScene.DialogSlots();
         Assert.NotNull(slots[(int)Pelloran.Core.Dialog.DialogKind.BSReward]);
         Assert.NotNull(slots[(int)Pelloran.Core.Dialog.DialogKind.ArchitectReward]);
+        Assert.NotNull(slots[(int)Pelloran.Core.Dialog.DialogKind.VIPReward]);
+        Assert.Single(CityAnchors.City001, a => a.Kind == AnchorKind.Vip && (a.X, a.Y) == (3, 5));
         Assert.Contains(AnchorKind.Blacksmith, AreaBuilders.Table.Keys);
         Assert.Contains(AnchorKind.Architect, AreaBuilders.Table.Keys);
         Assert.Single(CityAnchors.City001, a => a.Kind == AnchorKind.Blacksmith && (a.X, a.Y) == (0, 3));

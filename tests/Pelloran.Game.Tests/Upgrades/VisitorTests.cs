@@ -34,12 +34,13 @@ internal sealed class VisitorRig : IDisposable
     public BlacksmithController Smith { get; private set; } = null!;
     public ArchitectController? Architect { get; private set; }
     public UpgradeAreaController? Station { get; private set; }
+    public VipController[] Vips { get; private set; } = [];
 
     public void Dispose() => Map.Dispose();
 
     /// <param name="open">The open cells; every other cell is a lock.</param>
     public VisitorRig Load((int X, int Y)[] open, (int X, int Y) smith, (int X, int Y)? architect = null, Action? before = null,
-        Action<DialogSettings?[]>? slots = null)
+        Action<DialogSettings?[]>? slots = null, (int X, int Y)[]? vips = null)
     {
         before?.Invoke();
         var rows = new List<IslandSettings.BlockData>();
@@ -48,6 +49,7 @@ internal sealed class VisitorRig : IDisposable
                 rows.Add(Row(x, y, open.Contains((x, y)) ? BlockLockType.Unlock : BlockLockType.Lock, cost: 10));
         var anchors = new List<MapAnchor> { new(AnchorKind.Blacksmith, smith.X, smith.Y), new(AnchorKind.Storage, 0, 0, StorageRig.StationId) };
         if (architect is { } a) anchors.Add(new MapAnchor(AnchorKind.Architect, a.X, a.Y));
+        foreach (var v in vips ?? []) anchors.Add(new MapAnchor(AnchorKind.Vip, v.X, v.Y));
         Map.Load(Layout(rows.ToArray()), anchors, withPlayer: false, extra: (scene, map) =>
         {
             Player = PlayerSceneContent.Build(scene, BlockTemplate.CellCentre(2, 2), standInGround: false);
@@ -60,6 +62,7 @@ internal sealed class VisitorRig : IDisposable
         Smith = EngineObject.FindObjectsByType<BlacksmithController>(includeInactive: true).Single();
         Architect = EngineObject.FindObjectsByType<ArchitectController>(includeInactive: true).SingleOrDefault();
         Station = EngineObject.FindObjectsByType<UpgradeAreaController>(includeInactive: true).SingleOrDefault();
+        Vips = EngineObject.FindObjectsByType<VipController>(includeInactive: true);
         return this;
     }
 
