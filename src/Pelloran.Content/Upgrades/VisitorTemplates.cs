@@ -22,14 +22,15 @@ public static class VisitorTemplates
     public static readonly Color Apron = new(0.45f, 0.3f, 0.18f);
     public static readonly Color BlueShirt = new(0.22f, 0.45f, 0.85f);
     public static readonly Color HardHat = new(1.0f, 0.85f, 0.1f);
-    public static readonly Color LabelGreen = new(0.4f, 0.95f, 0.45f);
+    public static readonly Color LabelGold = new(1f, 0.85f, 0.2f);
 
     public const float AgentSpeed = 2.0f;
     public const float AgentAngularSpeed = 360f;
     public const float AgentAcceleration = 8f;
     public const float AgentRadius = 0.4f;
     public const float DetectorRadius = 1.5f;
-    public static readonly Vector3 ZoomAt = new(1.2f, 2.2f, 3.6f);
+    // Beside the player who stands in front, so the close-up shows the visitor rather than the player's back.
+    public static readonly Vector3 ZoomAt = new(3.0f, 2.0f, 2.2f);
     public static readonly Vector3 ZoomLookAt = new(0, 1.2f, 0);
     public const float IdleLength = 1.0f, WalkLength = 0.5f, TalkLength = 0.6f;
 
@@ -257,7 +258,7 @@ public static class VisitorTemplates
         root.Transform.LocalPosition = new Vector3(0, 3, 0);
         var canvas = Ui.WorldCanvas(name + "Canvas", root.Transform, new Vector2(30, 10), 0.2f, faceCamera: false);
         var target = Ui.Rect("Target", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(30, 3), Vector2.Zero);
-        var label = Ui.Text(target, text, 2.5f, LabelGreen, bold: true);
+        var label = Ui.Text(target, text, 2.5f, LabelGold, bold: true);
         label.RaycastTarget = false;
         var popupper = root.AddComponent<T>();
         popupper._target = target;
