@@ -147,4 +147,13 @@ public sealed class VipTests : IDisposable
         _rig.StepSeconds(2);
         Assert.Null(SavedTime());
     }
+
+    [Fact]
+    public void A_null_entry_in_the_saved_timers_is_passed_over_and_the_vip_binds_a_fresh_one()
+    {
+        var vip = Load(() => DataStore.VIPData.Timers.Add(null!));
+        Assert.Equal((Id, 0f), (vip.Data!.ID, vip.Data.Time));
+        Assert.Same(vip.Data, DataStore.VIPData.Find(Id));
+        Assert.True(vip.IsReady);
+    }
 }
