@@ -37,12 +37,7 @@ public partial class TutorialController : Behaviour
 
     public GameObject? Arrow => _arrow;
 
-    protected override void Awake()
-    {
-        _arrow?.SetActive(false);
-        if (_tutorialSettings is null) Log.Warning($"{Transform.Path}: TutorialSettings missing; the step tutorial has no steps");
-        _steps = _tutorialSettings?.AllTutorialSteps ?? Array.Empty<TutorialStep>();
-    }
+    protected override void Awake() => _arrow?.SetActive(false);
 
     protected override void Start() => StartAsync(DestroyToken).Forget();
 
@@ -62,6 +57,8 @@ public partial class TutorialController : Behaviour
     /// <summary>Runs the steps from the saved index; ends when the list is done.</summary>
     public async Task runAsync(CancellationToken token)
     {
+        if (_tutorialSettings is null) Log.Warning($"{Transform.Path}: TutorialSettings missing; the step tutorial has no steps");
+        _steps = _tutorialSettings?.AllTutorialSteps ?? Array.Empty<TutorialStep>();
         var index = DataStore.TutorialData.TutorialProgress;
         if (index < 0)
         {

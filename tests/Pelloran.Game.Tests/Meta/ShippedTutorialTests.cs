@@ -37,6 +37,8 @@ public sealed class ShippedTutorialTests : IDisposable
         _game.StepSeconds(0.6);
         Assert.True(TutorialPanel.Find()!.IsShown);
         Assert.True(player.HasCharacterStaging);
+        Assert.Equal(0, steps.RunningIndex);
+        Assert.IsType<TutorialForceClickController>(steps.Running);
         Assert.Equal(1, DataStore.PlayerData.TutorialProgress);
         Assert.True(arrow.Arrow!.ActiveSelf);
         Assert.Same(arrow.Targets[0], arrow.Target);
