@@ -29,6 +29,7 @@ public static class AreaBuilders
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
         [AnchorKind.TireTree] = Minigames.TireTreeTemplates.BuildOnCell,
+        [AnchorKind.TireChange] = Minigames.TireChangeTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
