@@ -131,7 +131,9 @@ public static class TireChangeTemplates
         pad.Transform.Position = centre + PadAt;
         var ring = PlayerShapes.Cylinder("Ring", pad.Transform, new Vector3(0, -0.97f, 0), 1.1f, 0.04f, PadYellow);
         _ = ring;
-        City.Shapes.Label("Label", pad.Transform, new Vector3(0, 1.4f, 0), "TIRE CHANGE", 0.55f);
+        // The pad's sign goes with the shed, which the game hides: close to the wheel it would cover the view.
+        var padSign = City.Shapes.Label("PadSign", shop.Transform, Vector3.Zero, "TIRE CHANGE", 0.55f);
+        padSign.Transform.Parent!.Position = centre + PadAt + new Vector3(0, 1.4f, 0);
         var box = pad.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = PadSize;
@@ -231,6 +233,8 @@ public static class TireChangeTemplates
         var canvas = Ui.OverlayCanvas("TireChangeUI", OverlaySortOrder, parent);
         var ui = Ui.Fill("CancelUI", canvas.Transform);
         var gauge = EngineObject.Instantiate(GaugeTemplate.Template, ui.Transform).GetComponent<UIGaugeController>()!;
+        // The copy keeps the size it was built with; laid over its new parent it sits under the top centre.
+        gauge.GetComponent<RectTransform>()!.Stretch();
         gauge.Text.Value = GaugeText;
         var close = Ui.Rect("CloseBtn", ui.Transform, new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(0, 90), new Vector2(0.5f, 0f));
         var button = Ui.Button(close, new Color(0.85f, 0.2f, 0.2f), "Cancel", 44);
@@ -285,9 +289,9 @@ public static class TireChangeTemplates
             var mesh = PlayerShapes.Shape("Mesh", nutGo.Transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(NutRadius * 2, NutLength * 0.5f, NutRadius * 2), Brass);
             mesh.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             nutGo.AddComponent<SphereCollider>().Radius = NutCollider;
-            var mark = Ui.WorldCanvas("TargetMark", nutGo.Transform, new Vector2(100, 100), 0.0013f);
+            var mark = Ui.WorldCanvas("TargetMark", nutGo.Transform, new Vector2(100, 100), 0.0008f);
             mark.Transform.LocalPosition = new Vector3(-0.03f, 0, 0);
-            Ui.Image(Ui.Fill("Ring", mark.Transform), new Color(1f, 0.9f, 0.2f, 0.75f), raycastTarget: false).Round = true;
+            Ui.Image(Ui.Fill("Ring", mark.Transform), new Color(1f, 0.9f, 0.2f, 0.6f), raycastTarget: false).Round = true;
             var sparkle = MinigameEffects.Sparkles("Effect", nutGo.Transform, new Vector3(-0.04f, 0, 0), MinigameEffects.Gold, 0.05f, 6);
             nut._group = group;
             nut._targetMark = mark.GameObject;

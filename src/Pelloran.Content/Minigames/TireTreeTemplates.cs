@@ -90,6 +90,8 @@ public static class TireTreeTemplates
 
         var overlay = Ui.OverlayCanvas("TireTreeUI", OverlaySortOrder, go.Transform);
         var gauge = EngineObject.Instantiate(GaugeTemplate.Template, overlay.Transform).GetComponent<UIGaugeController>()!;
+        // The copy keeps the size it was built with; laid over its new parent it sits under the top centre.
+        gauge.GetComponent<RectTransform>()!.Stretch();
         var cancel = Ui.Rect("Cancel", gauge.Transform, new Vector2(0.5f, 0f), new Vector2(300, 110), new Vector2(0, 160), new Vector2(0.5f, 0f));
         Ui.Button(cancel, new Color(0.85f, 0.2f, 0.2f), "Cancel", 44).OnClick.AddListener(game.OnCancelButtonClicked);
         gauge.GameObject.SetActive(false);

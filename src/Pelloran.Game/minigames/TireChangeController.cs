@@ -273,6 +273,8 @@ public sealed class TireChangeController : Behaviour
             var result = await GameLoop();
 
             HideUI();
+            // A hint still up when the wheels end would stay over the drive-off.
+            _tutorial?.Hide();
             _driver?.GameObject.SetActive(false);
             _driverController?.GameObject.SetActive(false);
             await PlayerCamera.ChangeVcamTask(_vcams.EndVcam, 0.5f, CameraBlendStyle.Linear);
