@@ -10,14 +10,15 @@ public sealed class TireChangeNutGroup : Behaviour
     internal TireChangeNutTarget? _nut03;
     internal TireChangeNutTarget? _nut04;
 
-    public IEnumerable<TireChangeNutTarget> Nuts
+    /// <summary>The nuts that are set, in order.</summary>
+    public IReadOnlyList<TireChangeNutTarget> Nuts
     {
         get
         {
-            if (_nut01 is not null) yield return _nut01;
-            if (_nut02 is not null) yield return _nut02;
-            if (_nut03 is not null) yield return _nut03;
-            if (_nut04 is not null) yield return _nut04;
+            var nuts = new List<TireChangeNutTarget>(4);
+            foreach (var n in new[] { _nut01, _nut02, _nut03, _nut04 })
+                if (n is not null) nuts.Add(n);
+            return nuts;
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pelloran.Engine;
-using Pelloran.Scrap;
+using Pelloran.Core;
 
 namespace Pelloran.Minigames;
 
