@@ -213,3 +213,80 @@ public sealed class TireChangeFlowTests
         Assert.True(hint.IsShowing);
     }
 }
+
+/// <summary>The mini-game ad break after a tire change, through a stand-in break on the player.</summary>
+// Serial: the dialog reservation is one static flag for the whole process.
+[Collection(Pelloran.Game.Tests.Hosting.GameCollection.Name)]
+public sealed class TireChangeAdGateTests
+{
+    private sealed class GateStub : Pelloran.Services.CharacterInterstitial
+    {
+        public double? StartedAt;
+        public Action? Pending;
+
+        public override bool CanShowInterstitial() => true;
+
+        public override void StartInterstitial(Action? callback)
+        {
+            StartedAt = Time.Elapsed;
+            if (DialogController.Reservated) callback?.Invoke();
+            else Pending = callback;
+        }
+    }
+
+    private static GateStub Stub(TireChangeRig rig)
+    {
+        rig.Map.InLoop(() => EngineObject.Destroy(rig.Player.GetComponent<Pelloran.Services.CharacterInterstitial>()));
+        rig.Map.Step();
+        GateStub stub = null!;
+        rig.Map.InLoop(() => stub = rig.Player.GameObject.AddComponent<GateStub>());
+        return stub;
+    }
+
+    [Fact]
+    public void After_a_success_the_break_starts_a_second_after_the_payment_and_the_game_waits_for_it()
+    {
+        using var rig = new TireChangeRig();
+        var stub = Stub(rig);
+        var coins = DataStore.PlayerData.Coin;
+        rig.PlayWhole();
+        rig.Map.RunUntil(() => DataStore.PlayerData.Coin != coins);
+        var paidAt = Time.Elapsed;
+        rig.Map.RunUntil(() => stub.StartedAt is not null);
+        Assert.Equal(1.0, stub.StartedAt!.Value - paidAt, 2.0 / 60);
+        rig.Map.StepSeconds(1);
+        Assert.True(rig.Stand.IsGameStarted);
+        rig.Map.InLoop(() => stub.Pending!());
+        rig.Map.Step(2);
+        Assert.False(rig.Stand.IsGameStarted);
+    }
+
+    [Fact]
+    public void After_a_cancel_the_break_starts_as_soon_as_the_clear_ends()
+    {
+        using var rig = new TireChangeRig();
+        var stub = Stub(rig);
+        rig.Place(TireChangeRig.OnPad);
+        rig.Map.RunUntil(() => rig.Stand.IsGameStarted);
+        rig.Map.InLoop(rig.Stand.OnCancel);
+        rig.Map.RunUntil(() => rig.Stand.Customer is null);
+        var clearedAt = Time.Elapsed;
+        rig.Map.RunUntil(() => stub.StartedAt is not null);
+        Assert.Equal(0.5, stub.StartedAt!.Value - clearedAt, 2.0 / 60);
+    }
+
+    [Fact]
+    public void With_a_dialog_reserved_nothing_waits()
+    {
+        using var rig = new TireChangeRig();
+        var stub = Stub(rig);
+        var coins = DataStore.PlayerData.Coin;
+        rig.PlayWhole();
+        rig.Map.RunUntil(() => DataStore.PlayerData.Coin != coins);
+        DialogController.Reservated = true;
+        rig.Map.StepSeconds(1.1);
+        Assert.NotNull(stub.StartedAt);
+        Assert.False(rig.Stand.IsGameStarted);
+        DialogController.Reservated = false;
+    }
+}
