@@ -9,8 +9,14 @@ namespace Pelloran.Core;
 /// </summary>
 public sealed partial class AppDebugOptions : Behaviour
 {
-    /// <summary>Raised when the component is enabled in a debug build.</summary>
-    public static event Action? ReloadListenner;
+    private static readonly RunLocal<Action?> s_reloadListenner = new("AppDebugOptions.ReloadListenner");
+
+    /// <summary>Raised when the component is enabled in a debug build; each run has its own listeners.</summary>
+    public static event Action? ReloadListenner
+    {
+        add => s_reloadListenner.Value += value;
+        remove => s_reloadListenner.Value -= value;
+    }
 
     /// <summary>The debug console when this is a debug build, else null.</summary>
     internal static IDebugConsole? Console => ServiceHub.Find()?.DebugConsole is { IsAvailable: true } c ? c : null;
@@ -26,13 +32,6 @@ public sealed partial class AppDebugOptions : Behaviour
     protected override void OnEnable()
     {
         if (Console is null) return;
-        ReloadListenner?.Invoke();
-    }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        ReloadListenner = null;
-        DebugOptions.ResetStatics();
+        s_reloadListenner.Value?.Invoke();
     }
 }

@@ -13,10 +13,12 @@ public sealed class DialogController : Behaviour
     private DialogSettings?[] _settings = new DialogSettings?[SlotCount];
 
     /// <summary>The registry while a controller is enabled, else null.</summary>
-    public static IReadOnlyList<DialogSettings?>? Settings { get; private set; }
+    private static readonly RunLocal<IReadOnlyList<DialogSettings?>?> s_settings = new("DialogController.Settings");
+    public static IReadOnlyList<DialogSettings?>? Settings { get => s_settings.Value; private set => s_settings.Value = value; }
 
     /// <summary>Set by an opener before it opens a dialog; cleared when a dialog run by <see cref="ShowDialog{T}"/> ends.</summary>
-    public static bool Reservated { get; set; }
+    private static readonly RunLocal<bool> s_reservated = new("DialogController.Reservated");
+    public static bool Reservated { get => s_reservated.Value; set => s_reservated.Value = value; }
 
     /// <summary>Sets the slots, indexed by kind value; the content does this when it builds the scene.</summary>
     public void SetSettings(DialogSettings?[] settings)
@@ -26,13 +28,6 @@ public sealed class DialogController : Behaviour
             throw new ArgumentException($"the dialog registry has {SlotCount} slots, got {settings.Length}", nameof(settings));
         _settings = settings;
         if (IsActiveAndEnabled) Settings = _settings;
-    }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        Reservated = false;
-        Settings = null;
     }
 
     /// <summary>A new hidden copy of the dialog of <paramref name="kind"/>.</summary>

@@ -12,7 +12,6 @@ public class ResourceTests
     public void Load_finds_registered_assets_by_path_and_reads_null_otherwise()
     {
         using var h = new LoopTestHost();
-        Engine.Resources.Clear();
         Engine.Resources.Register("Dialog/Shop", () => { var go = new GameObject("Shop"); go.AddComponent<Marker>(); return go; });
         Engine.Resources.Register("Numbers", new List<int> { 1, 2 });
 
@@ -29,7 +28,6 @@ public class ResourceTests
     public void LoadAsync_completes_in_the_next_frame()
     {
         using var h = new LoopTestHost();
-        Engine.Resources.Clear();
         Engine.Resources.Register("A", "asset");
         var hit = Engine.Resources.LoadAsync<string>("A");
         var miss = Engine.Resources.LoadAsync<string>("B");
@@ -54,17 +52,17 @@ public sealed class SettingsFileTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloran-settings-").FullName;
     private readonly MemoryLogSink _log = new();
 
+    private readonly EngineHost _host;
+
     public SettingsFileTests()
     {
-        Log.ClearSinks();
-        Log.AddSink(_log);
+        _host = new EngineHost(new EngineHostOptions { LogSink = _log });
         SettingsFiles.ContentFolder = _folder;
     }
 
     public void Dispose()
     {
-        SettingsFiles.ContentFolder = SettingsFiles.DefaultContentFolder;
-        Log.ClearSinks();
+        _host.Dispose();
         Directory.Delete(_folder, true);
     }
 

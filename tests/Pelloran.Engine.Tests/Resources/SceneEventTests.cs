@@ -9,9 +9,7 @@ public class SceneEventTests
     public void Invoke_runs_builder_then_runtime_listeners_and_isolates_a_throw()
     {
         var log = new MemoryLogSink();
-        Log.ClearSinks();
-        Log.AddSink(log);
-        try
+        using var host = new EngineHost(new EngineHostOptions { LogSink = log });
         {
             var seen = new List<string>();
             var e = new SceneEvent<int>();
@@ -30,7 +28,7 @@ public class SceneEventTests
             Assert.Equal(new[] { "builder:2" }, seen);   // the builder's binding stays
             Assert.Equal("OnUnlock", e.GetBuilderHandlerName(0));
         }
-        finally { Log.ClearSinks(); }
+
     }
 
     [Fact]

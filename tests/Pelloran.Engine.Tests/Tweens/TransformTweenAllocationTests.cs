@@ -64,7 +64,7 @@ public class TransformTweenAllocationTests : IDisposable
         {
             for (int i = 0; i < n; i++)
             {
-                Time.FrameCount++;
+                EngineHost.Current!.Time.FrameCount++;
                 runner.Tick(1f / 60f, 1f / 60f);
             }
         }

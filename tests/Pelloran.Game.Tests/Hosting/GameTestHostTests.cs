@@ -102,9 +102,9 @@ public class GameTestHostTests
     }
 
     [Fact]
-    public void A_fault_nobody_awaited_fails_a_strict_test()
+    public void A_fault_nobody_awaited_fails_a_test_that_listens_for_them()
     {
-        var game = GameBoots.Boot(GameBoots.EmptyScene);
+        var game = GameBoots.Boot(GameBoots.Options(GameBoots.EmptyScene).With(unobservedFaults: true));
         LeaveFaultBehind();
         Assert.Throws<GameTestFailure>(() => game.Dispose());
     }
@@ -171,7 +171,7 @@ public class GameBootTests
         var ex = Assert.Throws<BootException>(() => GameBoots.Boot("NoSuchScene"));
         Assert.Contains("NoSuchScene", ex.Message);
         Assert.Contains(GameBoots.EmptyScene, ex.Message);
-        Assert.Null(WallClock.Current);   // a failed boot leaves nothing behind
+        Assert.Null(EngineHost.Current);   // a failed boot leaves nothing behind
     }
 
     [Fact]
