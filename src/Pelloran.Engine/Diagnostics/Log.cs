@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Diagnostics;
 
 /// <summary>A set of log sinks, safe to write from any thread.</summary>
 internal sealed class LogSinks

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>The services the boot made for the current host: app info and the one seeded random source.</summary>
 public static class AppServices

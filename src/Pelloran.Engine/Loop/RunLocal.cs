@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Hands out the slot numbers of per-run values; shared by every <see cref="RunLocal{T}"/>.</summary>
 internal static class RunSlots

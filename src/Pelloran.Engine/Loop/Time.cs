@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Frame timing of one host; the loop moves it on each frame.</summary>
 public sealed class FrameTime
