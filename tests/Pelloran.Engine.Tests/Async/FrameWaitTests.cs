@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Async;
 
-[Collection("Engine")]
 public class FrameWaitTests
 {
     /// <summary>Runs an action in Update of one chosen frame.</summary>

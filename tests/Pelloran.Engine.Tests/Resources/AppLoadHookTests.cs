@@ -28,7 +28,6 @@ internal static class EarlyHooks
     public static void Ready() => HookJournal.Lines.Add("early.ready");
 }
 
-[Collection("Engine")]
 public class AppLoadHookTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Pelloran.Engine.Tests.Async;
 
 namespace Pelloran.Engine.Tests.Resources;
 
-[Collection("Engine")]
 public class ResourceTests
 {
     private sealed class Marker : Behaviour { }
@@ -46,7 +45,6 @@ public sealed class KitSettings : SettingsAsset
     public bool Enabled { get; set; }
 }
 
-[Collection("Engine")]
 public sealed class SettingsFileTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloran-settings-").FullName;

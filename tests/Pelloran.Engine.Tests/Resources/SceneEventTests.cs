@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Engine.Tests.Resources;
 
-[Collection("Engine")]
 public class SceneEventTests
 {
     [Fact]
