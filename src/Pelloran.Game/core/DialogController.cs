@@ -20,6 +20,18 @@ public sealed class DialogController : Behaviour
     private static readonly RunLocal<bool> s_reservated = new("DialogController.Reservated");
     public static bool Reservated { get => s_reservated.Value; set => s_reservated.Value = value; }
 
+    /// <summary>
+    /// Raised with true as <see cref="ShowDialog{T}"/> opens a dialog and with false once it is dismissed; the HUD
+    /// listens to hide its shop and motorcycle buttons meanwhile.
+    /// </summary>
+    public static event Action<bool>? DialogShowing
+    {
+        add => s_dialogShowing.Value += value;
+        remove => s_dialogShowing.Value -= value;
+    }
+
+    private static readonly RunLocal<Action<bool>?> s_dialogShowing = new("DialogController.DialogShowing");
+
     /// <summary>Sets the slots, indexed by kind value; the content does this when it builds the scene.</summary>
     public void SetSettings(DialogSettings?[] settings)
     {
@@ -47,8 +59,7 @@ public sealed class DialogController : Behaviour
     public static async Task<T> ShowDialog<T>(IDialogOpener<T> dialogOpener)
     {
         ArgumentNullException.ThrowIfNull(dialogOpener);
-        // The HUD's shop and motorcycle buttons stay hidden while a dialog is up.
-        Player.PlayerUI.ShopBtns?.Hide();
+        s_dialogShowing.Value?.Invoke(true);
         try
         {
             return await dialogOpener.Show();
@@ -63,7 +74,7 @@ public sealed class DialogController : Behaviour
             {
                 // An unreserved dialog clears it too, even over another opener's reservation.
                 Reservated = false;
-                Player.PlayerUI.ShopBtns?.Show();
+                s_dialogShowing.Value?.Invoke(false);
             }
         }
     }

@@ -32,13 +32,13 @@ public sealed class WorkerManager : Behaviour
     protected override void OnEnable()
     {
         _manager.Value = this;
-        AppDebugOptions.ReloadListenner += ResetWorkers;
+        DebugReload.ReloadListenner += ResetWorkers;
     }
 
     protected override void OnDisable()
     {
         if (_manager.Value == this) _manager.Value = null;
-        AppDebugOptions.ReloadListenner -= ResetWorkers;
+        DebugReload.ReloadListenner -= ResetWorkers;
     }
 
     protected override void Start()

@@ -1,7 +1,8 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
-namespace Pelloran.Core;
+namespace Pelloran.App;
 
 /// <summary>
 /// Lists the game's debug option set in the debug console of a debug build, and tells interested components
@@ -9,13 +10,11 @@ namespace Pelloran.Core;
 /// </summary>
 public sealed partial class AppDebugOptions : Behaviour
 {
-    private static readonly RunLocal<Action?> s_reloadListenner = new("AppDebugOptions.ReloadListenner");
-
-    /// <summary>Raised when the component is enabled in a debug build; each run has its own listeners.</summary>
+    /// <summary>Raised when the component is enabled in a debug build; the same event as <see cref="DebugReload.ReloadListenner"/>.</summary>
     public static event Action? ReloadListenner
     {
-        add => s_reloadListenner.Value += value;
-        remove => s_reloadListenner.Value -= value;
+        add => DebugReload.ReloadListenner += value;
+        remove => DebugReload.ReloadListenner -= value;
     }
 
     /// <summary>The debug console when this is a debug build, else null.</summary>
@@ -32,6 +31,6 @@ public sealed partial class AppDebugOptions : Behaviour
     protected override void OnEnable()
     {
         if (Console is null) return;
-        s_reloadListenner.Value?.Invoke();
+        DebugReload.Raise();
     }
 }
