@@ -25,10 +25,15 @@ public static class AreaBuilders
         [AnchorKind.AreaLock] = AreaLockTemplates.BuildOnCell,
         [AnchorKind.FerryTerminal] = FerryTerminalTemplates.BuildOnCell,
         [AnchorKind.Storage] = Upgrades.StorageTemplates.BuildOnCell,
+        [AnchorKind.Blacksmith] = Upgrades.VisitorTemplates.BuildBlacksmith,
+        [AnchorKind.Architect] = Upgrades.VisitorTemplates.BuildArchitect,
+        [AnchorKind.Vip] = Upgrades.VisitorTemplates.BuildVip,
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
         [AnchorKind.RepairGroup] = Minigames.RepairGroupTemplates.BuildOnCell,
+        [AnchorKind.TireTree] = Minigames.TireTreeTemplates.BuildOnCell,
+        [AnchorKind.TireChange] = Minigames.TireChangeTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>
