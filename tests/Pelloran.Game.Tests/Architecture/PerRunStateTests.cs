@@ -46,6 +46,8 @@ public sealed class PerRunStateTests
         ("RewardScrapYardTemplates.Groups", "authored pile settings of the reward yards, never changed"),
         ("ScrapSceneContent.OtherYards", "authored pile settings of the other yards, never changed"),
         ("GameAnalytics._progressEventConvertMap", "the table of progression names, filled when the type loads and only read"),
+        ("StorageBuildingDemoScene.Anchors", "the demonstration scene's authored anchors, immutable records"),
+        ("UpgradeDialogTemplate.Entries", "the upgrade dialog's authored rows, immutable records"),
         ("ScrapYardNPCSequencer.s_noYards", "the empty list an area without yards hands out; nothing adds to it"),
     ];
 
