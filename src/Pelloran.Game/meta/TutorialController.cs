@@ -1,4 +1,5 @@
 using Pelloran.Core;
+using Pelloran.Engine;
 using Pelloran.Player;
 
 namespace Pelloran.Meta;
@@ -11,10 +12,8 @@ namespace Pelloran.Meta;
 public partial class TutorialController : Behaviour
 {
     /// <summary>Keeps the step tutorial's arrow hidden while another game has the screen.</summary>
-    public static bool HideArrow;
-
-    /// <summary>Clears the flag when the app loads.</summary>
-    public static void OnRuntimeInitialize() => HideArrow = false;
+    private static readonly RunLocal<bool> s_hideArrow = new("TutorialController.HideArrow");
+    public static bool HideArrow { get => s_hideArrow.Value; set => s_hideArrow.Value = value; }
 
     public const double StartDelay = 0.5;
 

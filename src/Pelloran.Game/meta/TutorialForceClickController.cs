@@ -1,4 +1,5 @@
 using Pelloran.Core;
+using Pelloran.Engine;
 
 namespace Pelloran.Meta;
 
@@ -6,10 +7,8 @@ namespace Pelloran.Meta;
 public partial class TutorialForceClickController : ITutorialStepController
 {
     /// <summary>Written by the upgrade dialog at each refresh; completes the press-the-button step.</summary>
-    public static bool TutorialBtnClicked;
-
-    /// <summary>Clears the flag when the app loads.</summary>
-    public static void Init() => TutorialBtnClicked = false;
+    private static readonly RunLocal<bool> s_tutorialBtnClicked = new("TutorialForceClickController.TutorialBtnClicked");
+    public static bool TutorialBtnClicked { get => s_tutorialBtnClicked.Value; set => s_tutorialBtnClicked.Value = value; }
 
     private readonly TutorialStep _step;
 

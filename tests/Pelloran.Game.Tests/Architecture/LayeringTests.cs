@@ -44,7 +44,6 @@ public sealed class LayeringTests
     /// </summary>
     private static readonly (string From, string To, string Reason)[] Allowed =
     [
-        ("Pelloran.Core.AppLoad", "Pelloran.Meta.*", "reset hook removed by the per-run state change"),
         ("Pelloran.Scrap.CollectorController", "Pelloran.Upgrades.*",
             "the collector finds, reads and empties every open storage station, and flies their scrap as the stations' own pieces"),
         ("Pelloran.Scrap.ScrapGroup", "Pelloran.Meta.ShopDialogController",

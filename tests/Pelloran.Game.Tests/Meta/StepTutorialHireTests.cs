@@ -24,16 +24,11 @@ public sealed class StepTutorialHireTests : IDisposable
         new WorkerLvTableSettings.LvData(2, 1.25f, 15, 400),
     });
 
-    public void Dispose()
-    {
-        TutorialForceClickController.TutorialBtnClicked = false;
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     [Fact]
     public void The_press_step_waits_through_the_tutorial_hire_and_ends_on_the_refresh_after_it()
     {
-        TutorialForceClickController.TutorialBtnClicked = false;
         _rig.Load(() => DataStore.PlayerData.Coin = 5000);
         TutorialController steps = null!;
         _rig.InLoop(() =>

@@ -16,14 +16,7 @@ public sealed class StepTutorialTests : IDisposable
     private TutorialController _steps = null!;
     private UITutorialController _panel = null!;
 
-    public StepTutorialTests() => TutorialController.HideArrow = false;
-
-    public void Dispose()
-    {
-        TutorialController.HideArrow = false;
-        TutorialForceClickController.TutorialBtnClicked = false;
-        _map.Dispose();
-    }
+    public void Dispose() => _map.Dispose();
 
     private static TutorialStep MoveTo(int x, int y, int level = 0, bool stop = false, int coins = 0, bool link = false) =>
         new() { TutorialType = TutorialType.MoveTo, Coords = (x, y), AutoClearLevel = level, PostMoveDisabled = stop, PostMinimumCoins = coins, ForceLinkPrevious = link };

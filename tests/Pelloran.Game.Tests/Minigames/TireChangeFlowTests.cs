@@ -215,8 +215,6 @@ public sealed class TireChangeFlowTests
 }
 
 /// <summary>The mini-game ad break after a tire change, through a stand-in break on the player.</summary>
-// Serial: the dialog reservation is one static flag for the whole process.
-[Collection(Pelloran.Game.Tests.Hosting.GameCollection.Name)]
 public sealed class TireChangeAdGateTests
 {
     private sealed class GateStub : Pelloran.Services.CharacterInterstitial

@@ -8,7 +8,6 @@ using Pelloran.Minigames;
 namespace Pelloran.Game.Tests.Minigames;
 
 /// <summary>The tire tree's debug scene: one open block with the stand and a player, its clock, and R to start over.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TireTreeDebugSceneTests : IDisposable
 {
     private readonly GameTestHost _game;

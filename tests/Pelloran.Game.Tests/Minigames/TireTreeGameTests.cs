@@ -10,8 +10,6 @@ using Pelloran.Scrap;
 namespace Pelloran.Game.Tests.Minigames;
 
 /// <summary>The shake game's pieces, swipes, walk and pay-out, and the stand around it.</summary>
-// Serial: the tutorial's arrow flag is one static for the whole process, and every app load clears it.
-[Collection(GameCollection.Name)]
 public sealed class TireTreeGameTests
 {
     public static TheoryData<int, int[]> RegularCases => new()
