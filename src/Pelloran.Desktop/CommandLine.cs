@@ -9,7 +9,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     /// <summary>Unscaled game seconds of an unpaced headless run; null runs paced until a signal.</summary>
     public double? Seconds { get; private set; }
-    public string DataDir { get; private set; } = Engine.AppInfo.DefaultDataFolder();
+    public string DataDir { get; private set; } = Engine.Platform.AppInfo.DefaultDataFolder();
     public int? Seed { get; private set; }
     /// <summary>Where the wall clock starts (UTC); the real now when null.</summary>
     public DateTime? WallClockStart { get; private set; }
@@ -20,7 +20,7 @@ public sealed class CommandLine
     public WindowOptions Window { get; } = new();
     public string? Scene => Window.Scene;
     /// <summary>The stand-ins' --services and --service options.</summary>
-    public Engine.Services.ServiceCommandLine Services { get; } = new();
+    public ServiceCommandLine Services { get; } = new();
 
     public const string Usage = """
         usage: dotnet run --project src/Pelloran.Desktop [-- options]
@@ -38,7 +38,7 @@ public sealed class CommandLine
         """;
 
     public static string FullUsage =>
-        Usage + "\n" + string.Concat(Engine.Services.ServiceCommandLine.HelpLines.Select(l => "  " + l + "\n")) + WindowOptions.Help
+        Usage + "\n" + string.Concat(ServiceCommandLine.HelpLines.Select(l => "  " + l + "\n")) + WindowOptions.Help
         + "\n" + ExitCodes.Help;
 
     /// <summary>The shortest frame a fixed clock takes: below it a run of a few seconds would take hours of frames.</summary>
@@ -65,7 +65,7 @@ public sealed class CommandLine
                 case "--fixed-dt":
                     var dt = PositiveNumber(option, Value());
                     if (dt < MinFixedDelta) throw new ArgumentException($"--fixed-dt wants at least {MinFixedDelta.ToString(CultureInfo.InvariantCulture)} s, not {dt.ToString(CultureInfo.InvariantCulture)}");
-                    if (dt > Engine.EngineDefaults.MaxDeltaTime) throw new ArgumentException($"--fixed-dt wants at most {Engine.EngineDefaults.MaxDeltaTime.ToString(CultureInfo.InvariantCulture)} s, not {dt.ToString(CultureInfo.InvariantCulture)}");
+                    if (dt > Engine.Loop.EngineDefaults.MaxDeltaTime) throw new ArgumentException($"--fixed-dt wants at most {Engine.Loop.EngineDefaults.MaxDeltaTime.ToString(CultureInfo.InvariantCulture)} s, not {dt.ToString(CultureInfo.InvariantCulture)}");
                     cl.FixedDelta = dt; i += 2; break;
                 case "--data-dir": cl.DataDir = Value(); i += 2; break;
                 case "--seed":

@@ -60,7 +60,7 @@ public class RaylibSpaceTests
         using var rig = new Rig(false);
         rig.Camera.Transform.Position = new Vector3(0, 0, -5);
         rig.Camera.Transform.Rotation = Quaternion.Identity;
-        var box = Pelloran.Engine.Mesh.Primitive(PrimitiveType.Box);
+        var box = Pelloran.Engine.Rendering.Mesh.Primitive(PrimitiveType.Box);
         var model = RaylibSpace.Model(Matrix4x4.Identity);
         var view = RaylibSpace.View(rig.Camera.ViewMatrix);
         var proj = RaylibSpace.Projection(rig.Camera.ProjectionMatrix);

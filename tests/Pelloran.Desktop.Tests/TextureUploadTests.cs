@@ -9,7 +9,7 @@ public class TextureUploadTests
     [Fact]
     public void A_dirty_rect_is_copied_top_row_first_into_its_raylib_rect()
     {
-        var t = new Pelloran.Engine.Texture2D(4, 4);
+        var t = new Pelloran.Engine.Rendering.Texture2D(4, 4);
         // Mark each texel with its engine row so the order can be read back.
         for (var y = 0; y < 4; y++)
             for (var x = 0; x < 4; x++)

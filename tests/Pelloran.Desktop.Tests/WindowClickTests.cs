@@ -72,7 +72,7 @@ public class WindowClickTests
             }
             Assert.False(window.Length == 0, "no window named Pelloran appeared");
             // Past the boot scene, into the game, however slow the machine.
-            var log = Path.Combine(tmp, Pelloran.Engine.AppDefaults.LogFileName);
+            var log = Path.Combine(tmp, Pelloran.Engine.Platform.AppDefaults.LogFileName);
             bool InGame()
             {
                 try

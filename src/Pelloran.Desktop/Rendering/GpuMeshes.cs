@@ -1,6 +1,6 @@
 using Pelloran.Engine;
 using Raylib_cs;
-using EngineMesh = Pelloran.Engine.Mesh;
+using EngineMesh = Pelloran.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Pelloran.Desktop.Rendering;

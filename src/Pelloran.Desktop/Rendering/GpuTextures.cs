@@ -1,7 +1,8 @@
 using Pelloran.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
-using EngineTexture2D = Pelloran.Engine.Texture2D;
+using EngineTexture2D = Pelloran.Engine.Rendering.Texture2D;
 
 namespace Pelloran.Desktop.Rendering;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Raylib_cs;
-using EngineColor = Pelloran.Engine.Color;
+using EngineColor = Pelloran.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
@@ -28,8 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<(Renderer R, float Depth)> _transparent = new();
     private readonly List<Renderer> _overlays = new();
-    private readonly HashSet<Pelloran.Engine.Mesh> _usedMeshes = new();
-    private readonly Pelloran.Engine.Texture2D _dot;
+    private readonly HashSet<Pelloran.Engine.Rendering.Mesh> _usedMeshes = new();
+    private readonly Pelloran.Engine.Rendering.Texture2D _dot;
     private int _frames;
     private bool _fontsLoaded;
 
@@ -309,9 +309,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>A round particle with a soft edge.</summary>
-    private static Pelloran.Engine.Texture2D SoftDot(int size)
+    private static Pelloran.Engine.Rendering.Texture2D SoftDot(int size)
     {
-        var t = new Pelloran.Engine.Texture2D(size, size, "particle dot");
+        var t = new Pelloran.Engine.Rendering.Texture2D(size, size, "particle dot");
         var px = new EngineColor[size * size];
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pelloran.Engine;
 using Raylib_cs;
-using EngineColor = Pelloran.Engine.Color;
-using EngineMesh = Pelloran.Engine.Mesh;
+using EngineColor = Pelloran.Engine.Mathematics.Color;
+using EngineMesh = Pelloran.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Pelloran.Desktop.Rendering;
@@ -230,7 +230,7 @@ internal sealed unsafe class StillBatches : IDisposable
         public int SeenFrame, StillSince;
         private int _transformVersion, _meshVersion;
         private EngineMesh? _mesh;
-        private Pelloran.Engine.Material? _material;
+        private Pelloran.Engine.Rendering.Material? _material;
         public Texture? Texture;
         public EngineColor Color;
         public bool Unlit;

@@ -13,7 +13,7 @@ internal struct PlacedGlyph
     public Rectangle Source;
     public uint Texture;
     public int AtlasWidth, AtlasHeight;
-    public Pelloran.Engine.Color Color;
+    public Pelloran.Engine.Mathematics.Color Color;
     public bool OwnColor;
 }
 

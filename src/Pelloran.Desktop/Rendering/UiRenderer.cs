@@ -2,7 +2,7 @@ using System.Numerics;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Raylib_cs;
-using EngineColor = Pelloran.Engine.Color;
+using EngineColor = Pelloran.Engine.Mathematics.Color;
 using UiImage = Pelloran.Engine.UI.Image;
 
 namespace Pelloran.Desktop.Rendering;

@@ -1,5 +1,3 @@
-using Pelloran.Engine.UI;
-
 namespace Pelloran.Engine.Animation;
 
 /// <summary>Switches a button between preset looks by trigger name ("Normal", "Disable").</summary>

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>Logs faults of tasks nobody awaited, once the collector finds them.</summary>
 public static class AsyncDiagnostics

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>The frame waits of one host: tokens are sampled at the top of each frame, waits are polled in the async phase.</summary>
 internal sealed class AsyncLoop

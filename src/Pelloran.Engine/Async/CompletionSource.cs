@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>A task the game completes by hand; awaiters resume at once in the completing call when it runs on the loop.</summary>
 public sealed class CompletionSource<T>

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>Which clock a delay counts: game time (follows the time scale) or real time.</summary>
 public enum DelayType

@@ -1,6 +1,6 @@
 using System.Threading.Tasks.Sources;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>
 /// A pooled wait the async phase polls once per frame. It is the source behind the ValueTasks of

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>
 /// Waits on the frame loop, for <c>async</c> game code. Every wait resumes in the async phase of a later

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Async;
 
 /// <summary>Fire-and-forget and cancellation helpers for game tasks.</summary>
 public static class TaskExtensions

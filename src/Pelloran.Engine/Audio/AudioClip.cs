@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Audio;
 
 /// <summary>The engine's one sound format: mono, 16-bit, 44.1 kHz.</summary>
 public static class AudioFormat

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Audio;
 
 /// <summary>What a voice is for, so a backend can stream long music and keep effects in memory.</summary>
 public enum AudioVoiceKind

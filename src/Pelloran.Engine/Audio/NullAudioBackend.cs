@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Audio;
 
 /// <summary>One started play, as the silent backend saw it.</summary>
 public sealed record AudioPlayRecord(string ClipName, float Volume, float Pitch, bool Loop, AudioVoiceKind Kind, double Time);

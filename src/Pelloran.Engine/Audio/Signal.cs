@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Audio;
 
 /// <summary>
 /// A mono sample buffer under construction. Every operation returns a new signal and leaves

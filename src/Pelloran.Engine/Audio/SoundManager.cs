@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Audio;
 
 /// <summary>
 /// Plays clips through a backend and hands out a handle per play. Music loops and is owned by

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Audio;
 
 /// <summary>Writes a clip as a RIFF WAVE file: PCM, 16-bit, mono, little-endian.</summary>
 public static class WavWriter

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Cameras;
 
 /// <summary>
 /// A view into the world: perspective (vertical field of view) or orthographic (half-height).

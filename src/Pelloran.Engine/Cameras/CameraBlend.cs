@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Cameras;
 
 /// <summary>How a switch of live virtual camera moves the camera.</summary>
 public enum CameraBlendStyle { Cut, Linear, EaseInOut, EaseIn, EaseOut, HardIn, HardOut }

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Cameras;
 
 /// <summary>
 /// Drives its object's camera from the live virtual camera in the camera slot, after LateUpdate.

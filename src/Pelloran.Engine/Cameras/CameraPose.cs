@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Cameras;
 
 /// <summary>Where a camera stands, where it looks and how wide it sees.</summary>
 public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView)

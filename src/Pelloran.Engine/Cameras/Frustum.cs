@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Cameras;
 
 /// <summary>The six inward-facing planes of a view volume, from a view-projection matrix.</summary>
 public readonly struct Frustum

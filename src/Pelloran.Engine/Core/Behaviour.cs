@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Core;
 
 /// <summary>A component with an enabled flag and lifecycle callbacks driven by the frame loop.</summary>
 public abstract partial class Behaviour : Component

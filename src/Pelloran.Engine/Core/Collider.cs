@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Core;
 
 /// <summary>Base of every collider; shapes and trigger pairing live in the physics world.</summary>
 public abstract class Collider : Behaviour

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Core;
 
 /// <summary>A part attached to a scene object.</summary>
 public abstract class Component : EngineObject

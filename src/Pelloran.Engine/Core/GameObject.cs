@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Core;
 
 /// <summary>A scene object: a name, tag, layer, active flag, transform and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Core;
 
 /// <summary>A named factory that builds a fresh object tree; "copying a template" runs it.</summary>
 public sealed class Template

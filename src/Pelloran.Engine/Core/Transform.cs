@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Core;
 
 public enum Space { Self, World }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Diagnostics;
 
 /// <summary>
 /// Writes every line to <c>&lt;data&gt;/Pelloran.log</c> (UTC time, frame, level, text) and warnings and

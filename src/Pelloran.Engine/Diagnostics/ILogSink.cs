@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Diagnostics;
 
 /// <summary>Receives every log line.</summary>
 public interface ILogSink { void Write(LogLevel level, string text); }

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Diagnostics;
 
 /// <summary>The engine's log: every line goes to each registered sink.</summary>
 public static class Log

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>The app-wide services the boot made: app info and the one seeded random source.</summary>
 public static class AppServices

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>What one app boot needs: where its data lives, its clocks and seed, and what the content adds.</summary>
 public sealed class BootOptions
@@ -52,7 +52,7 @@ public sealed class BootOptions
     public Action<EngineHost>? InstallContent { get; init; }
 
     /// <summary>Settings of the outside-service stand-ins; none are installed when null.</summary>
-    public Services.ServiceOptions? Services { get; init; }
+    public ServiceOptions? Services { get; init; }
 
     /// <summary>True without a window: stand-ins that would show an overlay act at once.</summary>
     public bool Headless { get; init; } = true;

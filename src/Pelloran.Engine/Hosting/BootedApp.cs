@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>A booted app: its host and services. Disposing it unhooks the log and the statics the boot set.</summary>
 public sealed class BootedApp : IDisposable
@@ -8,7 +8,7 @@ public sealed class BootedApp : IDisposable
     private bool _disposed;
 
     internal BootedApp(EngineHost host, string dataFolder, WallClock wall, GameRandom random, AppInfo info,
-        SaveFile save, Preferences prefs, FileLogSink? logFile, SynchronizationContext? previousContext, Services.ServiceHub? services)
+        SaveFile save, Preferences prefs, FileLogSink? logFile, SynchronizationContext? previousContext, ServiceHub? services)
     {
         Host = host;
         DataFolder = dataFolder;
@@ -23,7 +23,7 @@ public sealed class BootedApp : IDisposable
     }
 
     /// <summary>The outside-service stand-ins, when the boot installed them.</summary>
-    public Services.ServiceHub? Services { get; }
+    public ServiceHub? Services { get; }
 
     public EngineHost Host { get; }
     public string DataFolder { get; }

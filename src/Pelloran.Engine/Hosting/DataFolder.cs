@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>Checks the data folder before anything is written into it.</summary>
 public static class DataFolder

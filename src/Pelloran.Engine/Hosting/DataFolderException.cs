@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>The data folder cannot be created or written.</summary>
 public sealed class DataFolderException : Exception

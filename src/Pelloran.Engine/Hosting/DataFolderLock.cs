@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>
 /// An exclusive lock on <c>&lt;data&gt;/Pelloran.lock</c>, held for a whole run so two copies of the game never

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>
 /// Boots the app the same way for the window, headless runs and tests: invariant culture, data folder,
@@ -71,10 +71,10 @@ public static class GameBoot
         Stores.Save = save;
         Stores.Prefs = prefs;
 
-        Services.ServiceHub? services = null;
+        ServiceHub? services = null;
         if (options.Services is not null)
         {
-            services = Services.ServiceHub.Install(host, new Services.ServiceHubSetup
+            services = ServiceHub.Install(host, new ServiceHubSetup
             {
                 App = info,
                 Options = options.Services,

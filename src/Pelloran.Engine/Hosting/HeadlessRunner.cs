@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Hosting;
 
 /// <summary>Runs a booted host without a window: unpaced for a span of game time, or paced until the app quits.</summary>
 public static class HeadlessRunner

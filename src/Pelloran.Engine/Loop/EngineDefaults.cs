@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Engine-wide authored defaults, kept in one place.</summary>
 public static class EngineDefaults

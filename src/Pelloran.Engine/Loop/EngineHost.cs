@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Options of one host run.</summary>
 public sealed class EngineHostOptions

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>The slots of one frame, in the order they run.</summary>
 public enum FramePhase

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Time spent in each slot of the frame over a run, summed; the loop fills it when a host has one.</summary>
 public sealed class FrameProfile

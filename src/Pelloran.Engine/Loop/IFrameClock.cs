@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Source of each frame's real length in seconds.</summary>
 public interface IFrameClock

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Loop;
 
 /// <summary>Runs posted work on the loop thread in the async phase; posts made while draining wait a frame.</summary>
 public sealed class LoopSynchronizationContext : SynchronizationContext

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>A box in an object's local space placed in the world: a walkable surface or a carving obstacle.</summary>
 public readonly struct NavBox

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>Authored navigation defaults, kept in one place so they can be tuned together.</summary>
 public static class NavDefaults

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>
 /// The walkability grid: square cells over the union of the walkable surfaces, each with a height,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>Carves the cells under its box or upright cylinder out of the grid while enabled on an active object.</summary>
 public sealed class NavObstacle : NavVolume

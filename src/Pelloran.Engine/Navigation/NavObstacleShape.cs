@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>Outline an obstacle carves out of the grid.</summary>
 public enum NavObstacleShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>A computed path: its status and its corners from the start to the end. Reusable across queries.</summary>
 public sealed class NavPath

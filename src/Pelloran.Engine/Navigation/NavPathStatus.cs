@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>How far a computed path gets.</summary>
 public enum NavPathStatus

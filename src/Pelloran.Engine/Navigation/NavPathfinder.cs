@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>
 /// 8-neighbour A* over a <see cref="NavGrid"/>, then line-of-sight smoothing that only crosses cells

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>Walkable ground: the top face of its box is where agents walk. Only active, enabled surfaces count.</summary>
 public sealed class NavSurface : NavVolume

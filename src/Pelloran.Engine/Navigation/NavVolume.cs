@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>
 /// A box in its object's space that shapes the walkability grid. It counts while enabled on an active

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Navigation;
 
 /// <summary>
 /// The host's navigation: the grid built from the counting surfaces and obstacles, the path search,

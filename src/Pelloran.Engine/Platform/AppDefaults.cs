@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Platform;
 
 /// <summary>The app's authored identity and the names of its data files.</summary>
 public static class AppDefaults

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Platform;
 
 /// <summary>What the app knows about itself and the device it runs on.</summary>
 public sealed class AppInfo

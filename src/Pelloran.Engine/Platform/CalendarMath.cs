@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Platform;
 
 /// <summary>
 /// Date arithmetic that stops at the calendar's ends (years 1 and 9999) instead of throwing, so a wall clock

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Platform;
 
 /// <summary>
 /// The game's one seeded random source (xoshiro128**), so a run can be replayed from its logged seed

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Platform;
 
 /// <summary>The kind of device the app believes it runs on.</summary>
 public enum PlatformKind

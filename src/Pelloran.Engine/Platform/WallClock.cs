@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Platform;
 
 /// <summary>
 /// The one source of calendar time. Real mode reads the system clock; follow mode starts at an instant

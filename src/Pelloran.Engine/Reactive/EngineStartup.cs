@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using R3;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Reactive;
 
 /// <summary>Process-wide wiring done once, before any engine type is used.</summary>
 internal static class EngineStartup

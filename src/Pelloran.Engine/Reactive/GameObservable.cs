@@ -1,6 +1,6 @@
 using R3;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Reactive;
 
 /// <summary>Streams of the frame loop and app events, and ties from subscriptions to component lifetimes.</summary>
 public static class GameObservable

@@ -1,6 +1,6 @@
 using R3;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Reactive;
 
 /// <summary>Frames for reactive operators: the running host's frames; work items run in its async phase, from the next frame on.</summary>
 public sealed class LoopFrameProvider : FrameProvider

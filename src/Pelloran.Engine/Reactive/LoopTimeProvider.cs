@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Reactive;
 
 /// <summary>
 /// Time for reactive operators: the running host's unscaled game time, so throttles and timers follow the

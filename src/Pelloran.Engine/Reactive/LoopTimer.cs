@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Reactive;
 
 /// <summary>
 /// A timer on the loop's unscaled time; it fires in the async phase of the first frame at or after its due time.

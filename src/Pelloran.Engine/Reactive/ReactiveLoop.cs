@@ -1,6 +1,6 @@
 using R3;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Reactive;
 
 /// <summary>The reactive timers and frame work items of one host, run in its async phase.</summary>
 internal sealed class ReactiveLoop

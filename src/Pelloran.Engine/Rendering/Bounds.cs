@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>An axis-aligned box in world or local space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

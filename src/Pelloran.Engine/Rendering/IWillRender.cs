@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>A behaviour told, each frame, that a renderer on its object is in the main camera's view.</summary>
 public interface IWillRender

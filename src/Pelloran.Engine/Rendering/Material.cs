@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>How a surface is drawn: a colour, named textures, and transparent and unlit flags.</summary>
 public sealed class Material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data in local space. Front faces wind clockwise seen from outside.

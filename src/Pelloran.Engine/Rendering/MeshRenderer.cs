@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>Draws a primitive shape or a custom mesh with a material.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 public enum ParticleShape { Point, Sphere, Cone }
 public enum SimulationSpace { Local, World }

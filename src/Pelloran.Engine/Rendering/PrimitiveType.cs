@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>The built-in shapes a mesh renderer can draw without a custom mesh.</summary>
 public enum PrimitiveType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>Builds the primitive meshes once, with smooth normals on curved sides and hard edges at caps.</summary>
 internal static class Primitives

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>A float picked uniformly between Min and Max each time; Min == Max gives a constant.</summary>
 public readonly record struct FloatRange(float Min, float Max)

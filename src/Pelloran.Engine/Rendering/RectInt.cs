@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>A rectangle of whole pixels; y counts from the bottom row.</summary>
 public readonly record struct RectInt(int X, int Y, int Width, int Height)

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>
 /// A host's drawable and camera state: the enabled renderers, particle systems, cameras, virtual cameras

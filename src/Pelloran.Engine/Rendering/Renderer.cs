@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>Base of everything the window draws in the world: a material, world bounds and visibility.</summary>
 public abstract class Renderer : Behaviour

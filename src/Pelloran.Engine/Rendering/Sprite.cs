@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>A rectangle of a texture; two sprites are equal only when they are the same object.</summary>
 public sealed class Sprite

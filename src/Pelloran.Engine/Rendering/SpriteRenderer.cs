@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>Draws a sprite as a world quad in the object's XY plane, or facing the camera when billboarded.</summary>
 public sealed class SpriteRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 texture without mipmaps whose pixels live on the CPU. Rows run from the bottom (row 0) up,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Rendering;
 
 /// <summary>One sampled position of a trail.</summary>
 public readonly record struct TrailPoint(Vector3 Position, double Time);

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Routines;
 
 /// <summary>
 /// A running frame-stepped routine: an iterator that yields null (next frame), <see cref="WaitForSeconds"/>,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Routines;
 
 /// <summary>The global routine runner: its routines ignore component state and scene loads, and live as long as the host.</summary>
 public static class RoutineRunner

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Routines;
 
 /// <summary>The routines of one host, stepped in the routines phase in the order they started.</summary>
 internal sealed class RoutineScheduler

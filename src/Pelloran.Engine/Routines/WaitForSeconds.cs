@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Routines;
 
 /// <summary>Yielded by a routine: resume once this many seconds of game time (scaled) have passed.</summary>
 public sealed class WaitForSeconds

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Scenes;
 
 /// <summary>A loaded set of root objects.</summary>
 public sealed class Scene

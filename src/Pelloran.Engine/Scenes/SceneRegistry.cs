@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Scenes;
 
 /// <summary>The host's scenes: builders by name, the loaded scene, the kept objects and pending loads.</summary>
 public sealed class SceneRegistry

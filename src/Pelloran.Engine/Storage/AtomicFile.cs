@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// Replaces a file so that a complete copy exists at every instant, whatever moment the process dies:

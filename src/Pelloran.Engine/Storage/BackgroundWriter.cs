@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>One write of a store: the snapshot, what to move or copy aside first, and afterwards what happened.</summary>
 internal sealed class WriteJob

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// The fields of one loaded record that did not keep their stored value: the ones that did not decode and

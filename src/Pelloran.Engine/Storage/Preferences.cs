@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// The small preference store, <c>&lt;data&gt;/prefs.json</c>, holding texts, integers and floats apart

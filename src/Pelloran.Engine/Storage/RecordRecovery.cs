@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// Decodes a record field by field when it does not decode whole, so one bad field costs only itself:

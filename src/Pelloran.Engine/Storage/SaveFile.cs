@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// The game's save file, <c>&lt;data&gt;/PelloranData.json</c>: one JSON object of key → value.

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>Connects the save file and preferences to a host's frame loop and app events.</summary>
 public static class StorageHookup

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// The disk writes of the save file and preferences. The stores go through here so a test can make a

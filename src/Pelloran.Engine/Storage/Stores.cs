@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Storage;
 
 /// <summary>
 /// The save file and preferences of the running app, set by whoever boots it (the program, or a test).

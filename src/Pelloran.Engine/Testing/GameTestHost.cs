@@ -93,7 +93,7 @@ public sealed class GameTestHost : IDisposable
         {
             OnLoop();
             // Worker-thread answers started in earlier frames are in before the next frame, however busy the machine is.
-            Host.FindSystem<Services.ServiceHub>()?.Context.Loop.WaitForWorkers(WorkerWait);
+            Host.FindSystem<ServiceHub>()?.Context.Loop.WaitForWorkers(WorkerWait);
             Host.Frame();
             // Saves written off the frame are on disk, and their outcome logged, before the test looks.
             App.Save.WaitForWrites();

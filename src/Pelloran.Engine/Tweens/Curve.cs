@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// A value over time through keys joined by cubic Hermite segments; before the first key and after the

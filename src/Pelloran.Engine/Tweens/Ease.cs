@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Maps a tween's time fraction in [0, 1] to its progress: a built-in function or a custom curve.</summary>
 public readonly struct Ease : IEquatable<Ease>

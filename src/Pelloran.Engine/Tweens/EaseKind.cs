@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>The built-in easing functions; <see cref="Custom"/> reads an authored <see cref="Curve"/>.</summary>
 public enum EaseKind

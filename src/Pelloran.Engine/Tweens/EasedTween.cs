@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>A tween whose look is a function of its eased progress.</summary>
 internal abstract class EasedTween : TweenCore

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>A tween that moves nothing: a callback point (zero length) or a plain wait.</summary>
 internal sealed class EmptyTween : TweenCore

@@ -1,6 +1,4 @@
-using Pelloran.Engine.UI;
-
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Fades anything with an alpha.</summary>
 internal sealed class FadeTween : EasedTween

@@ -1,6 +1,4 @@
-using Pelloran.Engine.UI;
-
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Fades of anything with an alpha (canvas groups, images, texts, materials).</summary>
 public static class FadeTweens

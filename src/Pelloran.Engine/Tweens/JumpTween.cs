@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Moves along an eased line to the end while hopping: each hop adds 4·power·u·(1−u) of height.</summary>
 internal sealed class JumpTween : TransformTween

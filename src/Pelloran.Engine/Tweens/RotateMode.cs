@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>How a rotation tween gets from its start to its end.</summary>
 public enum RotateMode

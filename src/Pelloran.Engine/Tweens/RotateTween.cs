@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Turns a transform the shortest way, or by Euler numbers for whole turns.</summary>
 internal sealed class RotateTween : TransformTween

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// Handle to a sequence: tweens laid out on one timeline. Build it in the frame it is made; it starts moving

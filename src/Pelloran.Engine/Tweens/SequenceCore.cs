@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Tweens laid out on one timeline; each child runs on the sequence's clock from its start mark.</summary>
 internal sealed class SequenceCore : TweenCore

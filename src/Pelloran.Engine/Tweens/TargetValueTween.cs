@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// A value of a target object read once at the start and written each frame; the accessors take the target,

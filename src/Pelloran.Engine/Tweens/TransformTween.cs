@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>A tween that moves one transform.</summary>
 internal abstract class TransformTween : EasedTween

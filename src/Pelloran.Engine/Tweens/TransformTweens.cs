@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// Tweens of a transform: <c>transform.TweenMove(end, seconds)</c> and friends. Start values are read when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Moves a position or scale of a transform in a straight line, or one local axis of it.</summary>
 internal sealed class TransformVectorTween : TransformTween

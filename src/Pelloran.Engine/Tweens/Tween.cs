@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// Handle to a running tween (or sequence). Handles carry a generation: once the tween has ended and its

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// Awaits a tween: resumes in the tween phase in which it completes, after its OnComplete. A kill in place

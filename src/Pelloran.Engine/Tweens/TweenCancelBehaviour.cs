@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>What a tween does when the token given to <see cref="Tween.ToTask"/> is cancelled.</summary>
 public enum TweenCancelBehaviour

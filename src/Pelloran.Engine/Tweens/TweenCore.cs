@@ -1,6 +1,6 @@
 using System.Threading.Tasks.Sources;
 
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// The pooled state behind a <see cref="Tween"/> handle: timing, callbacks and awaiters. Subclasses say what

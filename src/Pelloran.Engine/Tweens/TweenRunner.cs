@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>
 /// Owns the live tweens and their pools, and moves them once a frame in the tween phase. A tween made in

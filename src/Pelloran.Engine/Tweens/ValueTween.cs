@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>A value read once at the start and written each frame through a setter.</summary>
 internal sealed class ValueTween<T> : EasedTween where T : struct

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine;
+namespace Pelloran.Engine.Tweens;
 
 /// <summary>Which vector of a transform a <see cref="TransformVectorTween"/> drives.</summary>
 internal enum VectorChannel

@@ -246,7 +246,7 @@ public sealed partial class Block
                 if (t >= time) End();
                 return;
             }
-            t += Engine.Time.DeltaTime;
+            t += Engine.Loop.Time.DeltaTime;
             var p = t / time;
             var value = (int)MathF.Floor(costMax + (0 - costMax) * Math.Clamp(p, 0f, 1f));
             var drop = prevValue - value;

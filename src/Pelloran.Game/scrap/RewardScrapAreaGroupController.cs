@@ -60,7 +60,7 @@ public sealed class RewardScrapAreaGroupController : Behaviour
     // The yard floor's rows, 0.1 s apart; an empty row adds no time.
     private Sequence BuildReveal()
     {
-        var sequence = Pelloran.Engine.Tween.Sequence();
+        var sequence = Pelloran.Engine.Tweens.Tween.Sequence();
         var delay = 0f;
         foreach (var row in _panels.GetAllPanels())
         {

@@ -42,7 +42,7 @@ public partial class ScrapGroup
                 for (var i = 0; i < _targets.Length; i++)
                     if (_targets[i] is { } t && t.IsAlive()) t.LocalScale = _defaultScales[i];
             }
-            var sequence = Engine.Tween.Sequence();
+            var sequence = Engine.Tweens.Tween.Sequence();
             foreach (var t in _targets)
                 if (t is not null && t.IsAlive()) sequence.Join(t.TweenPunchScale(_punchScale, _duration, 10, 1f));
             sequence.Play();

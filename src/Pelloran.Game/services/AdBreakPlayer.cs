@@ -47,7 +47,7 @@ public static class AdBreakPlayer
 
     public static Func<IBreakTimer?> HammerTimer { get; set; } = static () => null;
 
-    [Pelloran.Engine.OnAppLoad(Pelloran.Engine.AppLoadPhase.Reset)]
+    [Pelloran.Engine.Assets.OnAppLoad(Pelloran.Engine.Assets.AppLoadPhase.Reset)]
     internal static void ResetStatics()
     {
         Player = static () => null;

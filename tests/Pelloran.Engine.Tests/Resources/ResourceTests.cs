@@ -12,27 +12,27 @@ public class ResourceTests
     public void Load_finds_registered_assets_by_path_and_reads_null_otherwise()
     {
         using var h = new LoopTestHost();
-        Engine.Resources.Clear();
-        Engine.Resources.Register("Dialog/Shop", () => { var go = new GameObject("Shop"); go.AddComponent<Marker>(); return go; });
-        Engine.Resources.Register("Numbers", new List<int> { 1, 2 });
+        Engine.Assets.Resources.Clear();
+        Engine.Assets.Resources.Register("Dialog/Shop", () => { var go = new GameObject("Shop"); go.AddComponent<Marker>(); return go; });
+        Engine.Assets.Resources.Register("Numbers", new List<int> { 1, 2 });
 
-        var template = Engine.Resources.Load<Template>("Dialog/Shop");
+        var template = Engine.Assets.Resources.Load<Template>("Dialog/Shop");
         Assert.NotNull(template);
         Assert.NotNull(EngineObject.Instantiate<Marker>(template));
-        Assert.Null(Engine.Resources.Load<Template>("Dialog/Missing"));
-        Assert.Null(Engine.Resources.Load<Template>("dialog/shop"));     // paths are exact
-        Assert.Null(Engine.Resources.Load<Template>("Numbers"));         // another type reads as a miss
-        Assert.Equal(2, Engine.Resources.Load<List<int>>("Numbers")!.Count);
+        Assert.Null(Engine.Assets.Resources.Load<Template>("Dialog/Missing"));
+        Assert.Null(Engine.Assets.Resources.Load<Template>("dialog/shop"));     // paths are exact
+        Assert.Null(Engine.Assets.Resources.Load<Template>("Numbers"));         // another type reads as a miss
+        Assert.Equal(2, Engine.Assets.Resources.Load<List<int>>("Numbers")!.Count);
     }
 
     [Fact]
     public void LoadAsync_completes_in_the_next_frame()
     {
         using var h = new LoopTestHost();
-        Engine.Resources.Clear();
-        Engine.Resources.Register("A", "asset");
-        var hit = Engine.Resources.LoadAsync<string>("A");
-        var miss = Engine.Resources.LoadAsync<string>("B");
+        Engine.Assets.Resources.Clear();
+        Engine.Assets.Resources.Register("A", "asset");
+        var hit = Engine.Assets.Resources.LoadAsync<string>("A");
+        var miss = Engine.Assets.Resources.LoadAsync<string>("B");
         Assert.False(hit.IsCompleted);
         h.Step(1);
         Assert.Equal("asset", Completed.Result(hit));

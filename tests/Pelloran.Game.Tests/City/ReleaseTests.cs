@@ -21,7 +21,7 @@ public class ReleaseTests : IDisposable
         Row(2, 0, BlockLockType.Unlock), Row(2, 1, cost: 1), Row(2, 2, BlockLockType.ConnectLock, connect: (2, 1)), Row(3, 0, cost: 1),
     };
 
-    private static string[] Levels(IEnumerable<Pelloran.Engine.Services.ServiceRecord> records) =>
+    private static string[] Levels(IEnumerable<Pelloran.Engine.Services.Hub.ServiceRecord> records) =>
         records.Select(r => $"{r.Name} {Param(r, "level")}").ToArray();
 
     private string[] LevelEvents() =>

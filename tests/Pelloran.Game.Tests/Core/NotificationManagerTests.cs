@@ -174,7 +174,7 @@ public class NotificationManagerTests : IDisposable
     {
         var folder = _game.Folder;
         _game.Quit();
-        File.WriteAllText(Path.Combine(folder, Pelloran.Engine.AppDefaults.PreferencesFileName), "{ not json");
+        File.WriteAllText(Path.Combine(folder, Pelloran.Engine.Platform.AppDefaults.PreferencesFileName), "{ not json");
         _game.Restart(FirstStart.AddDays(3));
         LocalNotificationManager.Platform = _platform;
         NotificationManager.Initialize();

@@ -45,7 +45,7 @@ public sealed class HeadlessParityTests
         play.Round();
         play.Game.StepSeconds(9);
         play.Game.Quit();
-        return (File.ReadAllBytes(play.Game.SavePath), File.ReadAllBytes(Path.Combine(play.Folder, Pelloran.Engine.Services.ServiceLog.FileName)), trace.ToString());
+        return (File.ReadAllBytes(play.Game.SavePath), File.ReadAllBytes(Path.Combine(play.Folder, Pelloran.Engine.Services.Hub.ServiceLog.FileName)), trace.ToString());
     }
 
     [Fact]

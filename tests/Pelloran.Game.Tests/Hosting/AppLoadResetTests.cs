@@ -40,8 +40,8 @@ public class AppLoadResetTests
     public void Resources_are_filled_again_at_every_boot()
     {
         using (GameBoots.Boot(GameBoots.EmptyScene))
-            Engine.Resources.Register("Leftover", "from an earlier run");
+            Engine.Assets.Resources.Register("Leftover", "from an earlier run");
         using (GameBoots.Boot(GameBoots.EmptyScene))
-            Assert.Null(Engine.Resources.Load<string>("Leftover"));
+            Assert.Null(Engine.Assets.Resources.Load<string>("Leftover"));
     }
 }

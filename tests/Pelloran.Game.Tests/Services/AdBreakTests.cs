@@ -89,7 +89,7 @@ public sealed class AdBreakTests
     public void Declining_while_the_video_loads_ends_the_wait_with_close()
     {
         using var r = new AdBreakRig();
-        r.S.Hub.Rewarded.Readiness = Pelloran.Engine.Services.RewardedReadiness.Never;
+        r.S.Hub.Rewarded.Readiness = Pelloran.Engine.Services.Ads.RewardedReadiness.Never;
         r.StartBreak();
         r.S.Step(2);
         var dialog = r.Dialog!;

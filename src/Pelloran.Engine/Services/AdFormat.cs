@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum AdFormat { Interstitial, Rewarded, Banner }

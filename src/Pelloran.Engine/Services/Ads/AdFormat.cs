@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Ads;
+
+public enum AdFormat { Interstitial, Rewarded, Banner }

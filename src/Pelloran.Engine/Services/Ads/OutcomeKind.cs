@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Ads;
+
+public enum OutcomeKind { Interactive, Watch, Skip, Fail, LateReward }

@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Ads;
+
+public enum ReadinessKind { Always, Never, After, Reload }

@@ -1,9 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public sealed class AnalyticsOptions
-{
-    public int DependencyStatus { get; set; } = ServiceDefaults.DependencyStatus;
-    public double Delay { get; set; } = ServiceDefaults.AnalyticsDelay;
-    public bool WorkerThread { get; set; } = true;
-    public TrackingAuthorization AttAnswer { get; set; } = TrackingAuthorization.Authorized;
-}

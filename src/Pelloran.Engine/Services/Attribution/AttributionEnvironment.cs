@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Attribution;
+
+public enum AttributionEnvironment { Sandbox, Production }

@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum AttributionLogLevel { Verbose, Debug, Info, Warn, Error, Assert, Suppress }

@@ -1,4 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-/// <summary>The answers of the consent dialog.</summary>
-public sealed record ConsentResult(bool AnalyticsGranted, bool AdsGranted);

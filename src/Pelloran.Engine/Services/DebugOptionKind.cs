@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum DebugOptionKind { Action, Value, ReadOnly }

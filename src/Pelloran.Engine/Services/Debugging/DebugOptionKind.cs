@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Debugging;
+
+public enum DebugOptionKind { Action, Value, ReadOnly }

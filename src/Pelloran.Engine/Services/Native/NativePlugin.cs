@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Native;
+
+public enum NativePlugin { Stub, AndroidSim }

@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum NativePlugin { Stub, AndroidSim }

@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum OutcomeKind { Interactive, Watch, Skip, Fail, LateReward }

@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum ProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3 }

@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Publisher;
+
+public enum ConsentAnswer { Interactive, Granted, Denied }

@@ -1,0 +1,3 @@
+namespace Pelloran.Engine.Services.Social;
+
+public enum SocialInitResult { Success, Failure }

@@ -1,0 +1,7 @@
+namespace Pelloran.Engine.Services.Social;
+
+public sealed class SocialOptions
+{
+    public SocialInitResult InitResult { get; set; } = SocialInitResult.Success;
+    public bool PreInitialised { get; set; }
+}

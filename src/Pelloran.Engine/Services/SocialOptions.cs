@@ -1,7 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public sealed class SocialOptions
-{
-    public SocialInitResult InitResult { get; set; } = SocialInitResult.Success;
-    public bool PreInitialised { get; set; }
-}

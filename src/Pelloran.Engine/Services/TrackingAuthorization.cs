@@ -1,3 +1,0 @@
-namespace Pelloran.Engine.Services;
-
-public enum TrackingAuthorization { NotDetermined, Restricted, Denied, Authorized }
