@@ -56,7 +56,7 @@ public sealed class CarWashGameTests : IDisposable
     private static Vector2 Screen(float y) => WashWorld.OnScreen(Bay + new Vector3(0, y, 0));
 
     /// <summary>The middle of the screen, and a point <paramref name="pixels"/> below it.</summary>
-    private static Vector2 Middle => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f);
+    private static Vector2 Middle => new(Pelloran.Engine.Inputs.Screen.Width * 0.5f, Pelloran.Engine.Inputs.Screen.Height * 0.5f);
     private static Vector2 Below(float pixels) => Middle - new Vector2(0, pixels);
 
     private void Press(Vector2 at)

@@ -18,7 +18,7 @@ namespace Pelloran.Game.Tests.Minigames;
 /// </summary>
 internal sealed class WashWorld : IDisposable
 {
-    public WashWorld(Action? build = null, Action<Engine.Services.ServiceOptions>? services = null)
+    public WashWorld(Action? build = null, Action<Engine.Services.Hub.ServiceOptions>? services = null)
     {
         S = new ServiceGame(o =>
         {
