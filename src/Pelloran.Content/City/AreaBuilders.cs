@@ -28,6 +28,7 @@ public static class AreaBuilders
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
+        [AnchorKind.CarWash] = Minigames.CarWashStandTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

@@ -47,7 +47,7 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
     /// <summary>The block the character is on; written by the areas that place it.</summary>
     public CharacterPlace Place { get; } = new();
 
-    public bool MoveStop { get; private set; }
+    public bool MoveStop { get; set; }
     public bool AnimStop { get; private set; }
     public bool EquipStop { get; set; }
 

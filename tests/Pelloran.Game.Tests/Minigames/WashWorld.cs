@@ -18,13 +18,13 @@ namespace Pelloran.Game.Tests.Minigames;
 /// </summary>
 internal sealed class WashWorld : IDisposable
 {
-    public WashWorld(Action? build = null, Action<Engine.Services.Hub.ServiceOptions>? services = null)
+    public WashWorld(Action? build = null, Action<Engine.Services.Hub.ServiceOptions>? services = null, double? frameDelta = null)
     {
         S = new ServiceGame(o =>
         {
             Assert.True(o.Set("haptics.supported", "true"));
             services?.Invoke(o);
-        });
+        }, frameDelta: frameDelta);
         Pointer = new DragPointer(Game.Host.InputSource);
         Game.Host.InputSource = Pointer;
         S.Game.LoadScene(scene =>
