@@ -55,12 +55,32 @@ swipe() {
   sleep 0.2
 }
 
+# path X0 Y0 then X Y pairs: one held drag through the points, 6 px a step.
+path() {
+  local x=$1 y=$2; shift 2
+  xdotool mousemove "$x" "$y" mousedown 1
+  sleep 0.15
+  while [ $# -ge 2 ]; do
+    local tx=$1 ty=$2; shift 2
+    local dx=$((tx - x)) dy=$((ty - y))
+    local n=$(( (${dx#-} > ${dy#-} ? ${dx#-} : ${dy#-}) / 6 + 1 ))
+    for i in $(seq 1 "$n"); do
+      xdotool mousemove $((x + dx * i / n)) $((y + dy * i / n))
+      sleep 0.03
+    done
+    x=$tx; y=$ty
+  done
+  sleep 0.15
+  xdotool mouseup 1
+  sleep 0.2
+}
+
 shot 01-start
-drag 0 120 ${NORTH1:-6.0}              # up the road to the car wash's cell
-drag -120 0 ${WEST1:-0.75}             # onto the edge of its lock, 120 coins
+drag 0 120 ${NORTH1:-6.6}              # up the road, between the repair lot's and the window wash's prices
+drag -120 0 ${WEST1:-0.75}             # onto the edge of the car wash's lock, 120 coins
 sleep 4
 shot 02-carwash-open
-drag ${PADX:--70} ${PADY:-100} ${PADT:-0.45}   # onto the yellow pad
+drag -70 -70 ${PADT:-0.35}             # onto the yellow pad
 sleep 1.2
 shot 03-carwash-bay
 swipe 270 380 270 680 20               # a 300 px drag down lowers the roller
@@ -70,5 +90,21 @@ sleep 4.5
 shot 05-carwash-end
 sleep 1.5
 shot 06-carwash-paid
-sleep 10
-shot 07-after
+sleep 2.5
+drag 0 120 ${NORTH2:-0.97}             # north to the window wash's lock, 150 coins
+sleep 4.5
+shot 07-windowwash-open
+drag -104 58 ${PADT2:-0.86}            # onto its pad
+sleep 1.5
+shot 08-windowwash-game
+# Along the three rows of splats: top left to right, middle right to left, bottom left to right.
+path 270 480 14 352 539 352
+sleep 0.4
+shot 09-windowwash-top-row                # the washer back home, the top row's band clear and its splats gone
+path 270 480 539 480 78 480 1 608 436 608
+sleep 0.4
+shot 10-windowwash-pay
+sleep 1.9
+shot 11-windowwash-paid
+sleep 3
+shot 12-after

@@ -19,6 +19,12 @@ public static class WashAssets
         return new CarWashSettings(NotNegative(s.CoinCount, CarWashFile, "_coinCount"), NotNegative(s.RespawnTime, CarWashFile, "_respawnTime"));
     }
 
+    public static WindowWashNavSettings LoadWindowWash(string? folder = null)
+    {
+        var s = Load<WindowWashNavSettings>(WindowWashFile, folder, $"{WindowWashNavSettings.DefaultCoinCount} coins and {WindowWashNavSettings.DefaultRespawnTime} s") ?? new WindowWashNavSettings();
+        return new WindowWashNavSettings(NotNegative(s.CoinCount, WindowWashFile, "_coinCount"), NotNegative(s.RespawnTime, WindowWashFile, "_respawnTime"));
+    }
+
     private static T? Load<T>(string relativePath, string? folder, string fallback) where T : class
     {
         var path = Path.Combine(folder ?? ContentRoot.DataFolder, relativePath);

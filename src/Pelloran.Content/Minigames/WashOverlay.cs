@@ -9,6 +9,8 @@ namespace Pelloran.Content.Minigames;
 public static class WashOverlay
 {
     public const int SortOrder = 50;
+    /// <summary>The gauge's bar sits this far below the top, under the HUD's counters and hammer panel.</summary>
+    public const float GaugeTop = 330;
     public static readonly Vector2 CloseSize = new(300, 110);
     public const float CloseBottom = 90;
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
@@ -24,7 +26,10 @@ public static class WashOverlay
         var canvas = Ui.OverlayCanvas(name, SortOrder, parent);
 
         var gaugeObject = EngineObject.Instantiate(GaugeTemplate.Template, canvas.Transform);
+        // Stretched again now that it hangs under the canvas, so its bar keeps to the top of the screen.
+        gaugeObject.GetComponent<RectTransform>()!.Stretch();
         var gauge = gaugeObject.GetComponent<UIGaugeController>()!;
+        if (gaugeObject.Transform.Find("Bar")?.GetComponent<RectTransform>() is { } bar) bar.AnchoredY = -GaugeTop;
         gauge.Text.Value = gaugeLabel;
         gaugeObject.SetActive(false);
 
