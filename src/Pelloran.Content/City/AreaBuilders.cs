@@ -29,6 +29,7 @@ public static class AreaBuilders
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
         [AnchorKind.CarWash] = Minigames.CarWashStandTemplates.BuildOnCell,
+        [AnchorKind.WindowWash] = Minigames.WindowWashTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

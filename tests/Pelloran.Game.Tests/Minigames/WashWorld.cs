@@ -8,6 +8,7 @@ using Pelloran.Game.Tests.Core;
 using Pelloran.Game.Tests.Player;
 using Pelloran.Game.Tests.Services;
 using Pelloran.Player;
+using Pelloran.Services;
 using CharacterNavigator = Pelloran.Player.CharacterNavigator;
 
 namespace Pelloran.Game.Tests.Minigames;
@@ -18,7 +19,22 @@ namespace Pelloran.Game.Tests.Minigames;
 /// </summary>
 internal sealed class WashWorld : IDisposable
 {
-    public WashWorld(Action? build = null, Action<Engine.Services.Hub.ServiceOptions>? services = null, double? frameDelta = null)
+    /// <summary>An ad break that is always due; it records its start times and ends when the test calls <see cref="Pending"/>.</summary>
+    public sealed class DueBreak : CharacterInterstitial
+    {
+        public Action? Pending;
+        public readonly List<double> Opened = new();
+        public override bool CanShowInterstitial() => true;
+        public override void StartInterstitial(Action? callback)
+        {
+            Opened.Add(Time.Elapsed);
+            Pending = callback;
+        }
+    }
+
+    public DueBreak? Break { get; private set; }
+
+    public WashWorld(Action? build = null, Action<Engine.Services.Hub.ServiceOptions>? services = null, double? frameDelta = null, bool adBreakDue = false)
     {
         S = new ServiceGame(o =>
         {
@@ -30,6 +46,11 @@ internal sealed class WashWorld : IDisposable
         S.Game.LoadScene(scene =>
         {
             Player = PlayerSceneContent.Build(scene);
+            if (adBreakDue)
+            {
+                EngineObject.Destroy(Player.GetComponent<CharacterInterstitial>());
+                Break = Player.GameObject.AddComponent<DueBreak>();
+            }
             new GameObject("DialogController").AddComponent<DialogController>().SetSettings(GameScene.DialogSlots());
             new GameObject("SoundController").AddComponent<SoundController>().SetClips(SoundTables.Music(), SoundTables.Effects());
             build?.Invoke();
