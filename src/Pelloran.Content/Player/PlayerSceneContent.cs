@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloran.City;
 using Pelloran.Content.Hud;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Pelloran.Player;

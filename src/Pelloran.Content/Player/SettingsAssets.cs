@@ -1,6 +1,7 @@
 using Pelloran.Content.Tables;
 using Pelloran.Core;
 using Pelloran.Meta;
+using Pelloran.Player;
 
 namespace Pelloran.Content.Player;
 

@@ -1,4 +1,5 @@
 using Pelloran.City;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
 

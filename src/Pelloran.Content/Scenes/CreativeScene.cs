@@ -6,6 +6,7 @@ using Pelloran.Engine;
 using Pelloran.Engine.Animation;
 using Pelloran.Player;
 using PlayerShapes = Pelloran.Content.Player.Shapes;
+using Pelloran.App;
 
 namespace Pelloran.Content;
 

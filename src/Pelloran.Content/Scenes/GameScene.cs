@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelloran.App;
 using Pelloran.Content.Player;
 using Pelloran.Core;
 using Pelloran.Engine;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloran.Content.Player;
 using Pelloran.Engine;
+using Pelloran.Player;
 using Pelloran.Scrap;
 
 namespace Pelloran.Content.Scrap;

@@ -1,3 +1,4 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 
 namespace Pelloran.City;

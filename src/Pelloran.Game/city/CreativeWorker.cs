@@ -1,3 +1,4 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Animation;
 
@@ -20,7 +21,7 @@ public sealed class CreativeWorker : Behaviour
 
     private async Task Run()
     {
-        StartDelay = Scrap.ScrapRandom.Range(MinWait, MaxWait);
+        StartDelay = ScrapRandom.Range(MinWait, MaxWait);
         await GameTask.Delay(StartDelay, ct: DestroyToken);
         if (_animator is null || _hammer is null) return;
         _animator.Play(_hammer).Duration = StateDuration;

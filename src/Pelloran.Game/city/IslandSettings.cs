@@ -1,3 +1,4 @@
+using Pelloran.Core;
 namespace Pelloran.City;
 
 /// <summary>The layout of one island: its span and one row per block.</summary>

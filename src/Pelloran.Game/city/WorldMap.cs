@@ -1,22 +1,19 @@
 using Pelloran.Core;
 using Pelloran.Engine;
-using Pelloran.Scrap;
 using Pelloran.Services;
-using Pelloran.Upgrades;
 
 namespace Pelloran.City;
 
 /// <summary>
-/// The registry of the game scene: every block, scrap yard and storage station under it. It starts the
-/// blocks when it wakes and counts each unlock of a <see cref="BlockLockType.Lock"/> block as a level.
+/// The registry of the game scene: every block under it, and every area that files itself by island (the scrap
+/// yards, the storage stations). It starts the blocks when it wakes and counts each unlock of a
+/// <see cref="BlockLockType.Lock"/> block as a level.
 /// </summary>
 public sealed class WorldMap : Behaviour
 {
     /// <summary>Row y, then column x. One grid for every city and island.</summary>
     public SortedDictionary<int, SortedDictionary<int, Block>> BlockMap { get; } = new();
-    public SortedDictionary<CityType, SortedDictionary<int, List<ScrapYardController>>> ScrapYardMap { get; } = new();
-    public SortedDictionary<CityType, SortedDictionary<int, UpgradeAreaController>> UpgradeMap { get; } = new();
-    public UpgradeAreaController[] AllUpgradeAreaControllers { get; private set; } = Array.Empty<UpgradeAreaController>();
+    private readonly Dictionary<Type, object> _areas = new();
 
     /// <summary>Every block under the map, in scene order.</summary>
     public Block[] Blocks { get; private set; } = Array.Empty<Block>();
@@ -37,33 +34,32 @@ public sealed class WorldMap : Behaviour
         foreach (var b in Blocks) b.Init();
         foreach (var b in Blocks) b.ShowLock();
 
-        foreach (var yard in GetComponentsInChildren<ScrapYardController>(includeInactive: true))
-        {
-            var block = yard.LinkBlock;
-            if (block is null)
-            {
-                Log.Error($"Scrap yard '{yard.GameObject.Transform.Path}' has no block; it is not filed.");
-                continue;
-            }
-            if (!ScrapYardMap.TryGetValue(block.City, out var islands))
-                ScrapYardMap[block.City] = islands = new SortedDictionary<int, List<ScrapYardController>>();
-            if (!islands.TryGetValue(block.IslandNo, out var list)) islands[block.IslandNo] = list = new List<ScrapYardController>();
-            list.Add(yard);
-        }
+        foreach (var area in GetComponentsInChildren<IIslandArea>(includeInactive: true)) area.FileOn(this);
+    }
 
-        AllUpgradeAreaControllers = GetComponentsInChildren<UpgradeAreaController>(includeInactive: true);
-        foreach (var station in AllUpgradeAreaControllers)
+    /// <summary>The areas of kind <typeparamref name="T"/> filed on this map; none until one files itself.</summary>
+    public IslandAreas<T> Areas<T>() where T : class
+    {
+        if (_areas.TryGetValue(typeof(T), out var areas)) return (IslandAreas<T>)areas;
+        var created = new IslandAreas<T>();
+        _areas[typeof(T)] = created;
+        return created;
+    }
+
+    /// <summary>
+    /// Files <paramref name="area"/> under the city and island of <paramref name="block"/>; one without a block is
+    /// logged with its <paramref name="kind"/> and only listed among all of its kind.
+    /// </summary>
+    public void File<T>(T area, Block? block, string kind) where T : Component
+    {
+        var areas = Areas<T>();
+        areas.Add(area);
+        if (block is null)
         {
-            var block = station.LinkBlock;
-            if (block is null)
-            {
-                Log.Error($"Storage station '{station.GameObject.Transform.Path}' has no block; it is not filed.");
-                continue;
-            }
-            if (!UpgradeMap.TryGetValue(block.City, out var islands))
-                UpgradeMap[block.City] = islands = new SortedDictionary<int, UpgradeAreaController>();
-            islands[block.IslandNo] = station;
+            Log.Error($"{kind} '{area.GameObject.Transform.Path}' has no block; it is not filed.");
+            return;
         }
+        areas.File(area, block.City, block.IslandNo);
     }
 
     /// <summary>A <see cref="BlockLockType.Lock"/> block finished its unlock: one more level.</summary>
@@ -89,16 +85,4 @@ public sealed class WorldMap : Behaviour
                 if (b.City == city && b.IslandNo == islandNo) list.Add(b);
         return list.ToArray();
     }
-
-    public List<ScrapYardController>? FindScrapYard(CityType city, int islandNo) =>
-        ScrapYardMap.TryGetValue(city, out var islands) && islands.TryGetValue(islandNo, out var list) ? list : null;
-
-    public UpgradeAreaController? FindUpgrade(CityType city, int islandNo) =>
-        UpgradeMap.TryGetValue(city, out var islands) && islands.TryGetValue(islandNo, out var s) ? s : null;
-
-    public int GetFirstIslandNoForScrapYard(CityType city) =>
-        ScrapYardMap.TryGetValue(city, out var islands) && islands.Count > 0 ? islands.Keys.First() : -1;
-
-    public int GetLastIslandNoForScrapYard(CityType city) =>
-        ScrapYardMap.TryGetValue(city, out var islands) && islands.Count > 0 ? islands.Keys.Last() : -1;
 }

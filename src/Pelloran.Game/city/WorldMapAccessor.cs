@@ -1,13 +1,12 @@
 using Pelloran.Core;
 using Pelloran.Engine;
-using Pelloran.Scrap;
-using Pelloran.Upgrades;
 
 namespace Pelloran.City;
 
 /// <summary>
 /// The one way to the world map. The accessor outlives scene loads; the one in a reloaded scene hands the
-/// new map to it and removes itself.
+/// new map to it and removes itself. The yards' and stations' lookups sit beside their own types
+/// (<c>WorldMapAccessorYards</c>, <c>WorldMapAccessorStations</c>).
 /// </summary>
 public sealed class WorldMapAccessor : SingletonBehaviour<WorldMapAccessor>
 {
@@ -42,14 +41,4 @@ public sealed class WorldMapAccessor : SingletonBehaviour<WorldMapAccessor>
     public Block? GetBlock(int x, int y) => Map?.FindBlock(x, y);
 
     public Block[]? GetBlocks(CityType city, int islandNo) => Map?.FindIslandBlocks(city, islandNo);
-
-    public List<ScrapYardController>? GetScrapYards(CityType city, int islandNo) => Map?.FindScrapYard(city, islandNo);
-
-    public UpgradeAreaController? GetUpgrade(CityType city, int islandNo) => Map?.FindUpgrade(city, islandNo);
-
-    public UpgradeAreaController[]? GetAllUpgradeAreaControllers() => Map?.AllUpgradeAreaControllers;
-
-    public int GetFirstIslandNoForScrapYard(CityType city) => Map?.GetFirstIslandNoForScrapYard(city) ?? -1;
-
-    public int GetLastIslandNoForScrapYard(CityType city) => Map?.GetLastIslandNoForScrapYard(city) ?? -1;
 }

@@ -18,6 +18,12 @@ public sealed class DialogController : Behaviour
     /// <summary>Set by an opener before it opens a dialog; cleared when a dialog run by <see cref="ShowDialog{T}"/> ends.</summary>
     public static bool Reservated { get; set; }
 
+    /// <summary>
+    /// Raised with true as <see cref="ShowDialog{T}"/> opens a dialog and with false once it is dismissed; the HUD
+    /// listens to hide its shop and motorcycle buttons meanwhile.
+    /// </summary>
+    public static event Action<bool>? DialogShowing;
+
     /// <summary>Sets the slots, indexed by kind value; the content does this when it builds the scene.</summary>
     public void SetSettings(DialogSettings?[] settings)
     {
@@ -33,6 +39,7 @@ public sealed class DialogController : Behaviour
     {
         Reservated = false;
         Settings = null;
+        DialogShowing = null;
     }
 
     /// <summary>A new hidden copy of the dialog of <paramref name="kind"/>.</summary>
@@ -52,8 +59,7 @@ public sealed class DialogController : Behaviour
     public static async Task<T> ShowDialog<T>(IDialogOpener<T> dialogOpener)
     {
         ArgumentNullException.ThrowIfNull(dialogOpener);
-        // The HUD's shop and motorcycle buttons stay hidden while a dialog is up.
-        Player.PlayerUI.ShopBtns?.Hide();
+        DialogShowing?.Invoke(true);
         try
         {
             return await dialogOpener.Show();
@@ -68,7 +74,7 @@ public sealed class DialogController : Behaviour
             {
                 // An unreserved dialog clears it too, even over another opener's reservation.
                 Reservated = false;
-                Player.PlayerUI.ShopBtns?.Show();
+                DialogShowing?.Invoke(false);
             }
         }
     }

@@ -1,10 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using Pelloran.City;
 using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Animation;
-using Pelloran.City;
 using Pelloran.Services;
 using Pelloran.Upgrades;
 using R3;
@@ -242,7 +242,7 @@ public sealed partial class CharacterNavigator : Behaviour, IPlayable, IDriver, 
     public decimal GetHammerPower()
     {
         if (IsPlayerTagged) return DataStore.PlayerData.GetHammerPower();
-        if (TryGetComponent<ScrapYardNPCSequencer>(out var worker)) return worker.GetHammerPower();
+        if (TryGetComponent<IScrapWorker>(out var worker)) return worker.GetHammerPower();
         return 1m;
     }
 

@@ -1,5 +1,4 @@
 using Pelloran.Engine;
-using Pelloran.Scrap;
 
 namespace Pelloran.Player;
 
@@ -28,8 +27,7 @@ public sealed class CharacterSwingHammer : Behaviour
         // Every overlap counts: a crowd of nearby colliders must not hide the hit area.
         foreach (var c in hits)
         {
-            if (c.TryGetComponent<HammerAreaDetector>(out _)) count++;
-            else if (isPlayer && c.TryGetComponent<RewardHammerAreaDetector>(out _)) count++;
+            if (c.TryGetComponent<IHammerArea>(out var area) && (isPlayer || !area.PlayerOnly)) count++;
         }
         if (count > 0) return;
         Navigator.EquipTool(ToolKind.None);

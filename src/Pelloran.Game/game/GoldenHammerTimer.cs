@@ -68,10 +68,10 @@ public sealed class GoldenHammerTimer : Behaviour
 
     protected override void Awake()
     {
-        if (IsDebug) AppDebugOptions.ReloadListenner += OnReload;
+        if (IsDebug) DebugReload.ReloadListenner += OnReload;
     }
 
-    protected override void OnDestroy() => AppDebugOptions.ReloadListenner -= OnReload;
+    protected override void OnDestroy() => DebugReload.ReloadListenner -= OnReload;
 
     protected override void OnEnable()
     {

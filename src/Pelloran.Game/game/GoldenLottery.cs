@@ -1,3 +1,4 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Scrap;
 

@@ -1,5 +1,4 @@
 using Pelloran.Engine;
-using Pelloran.Scrap;
 
 namespace Pelloran.Player;
 
@@ -8,6 +7,8 @@ public sealed class HammerHitDetector : Behaviour
 {
     internal CharacterNavigator? _character;
     internal Collider? _collider;
+
+    private readonly List<IHammerArea> _areas = new();
 
     protected override void Awake() => Off();
 
@@ -18,8 +19,9 @@ public sealed class HammerHitDetector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (_character is null || _collider is not { Enabled: true }) return;
-        if (other.TryGetComponent<HammerAreaDetector>(out var area)) area.ScrapGroup?.OnHammerHit(_character);
-        if (_character.GameObject.Tag == CharacterNavigator.PlayerTag && other.TryGetComponent<RewardHammerAreaDetector>(out var reward))
-            reward.ScrapGroup?.OnHammerHit(_character);
+        var isPlayer = _character.GameObject.Tag == CharacterNavigator.PlayerTag;
+        other.GetComponents(_areas);
+        foreach (var area in _areas)
+            if (isPlayer || !area.PlayerOnly) area.TakeHammerHit(_character);
     }
 }

@@ -1,3 +1,4 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Pelloran.Services;
@@ -30,6 +31,7 @@ public sealed class PlayerUI : Behaviour
         HammerTimer = _hammerTimer;
         ShopBtns = _shopBtns;
         AdBreakPlayer.HammerTimer = static () => HammerTimer;
+        DialogController.DialogShowing += OnDialogShowing;
     }
 
     protected override void OnDisable()
@@ -40,5 +42,13 @@ public sealed class PlayerUI : Behaviour
         PlayerLv = null;
         HammerTimer = null;
         ShopBtns = null;
+        DialogController.DialogShowing -= OnDialogShowing;
+    }
+
+    // The shop and motorcycle buttons stay hidden while a dialog is up.
+    private static void OnDialogShowing(bool showing)
+    {
+        if (showing) ShopBtns?.Hide();
+        else ShopBtns?.Show();
     }
 }

@@ -1,3 +1,4 @@
+using Pelloran.Player;
 namespace Pelloran.Scrap;
 
 /// <summary>The pooled state of a golden item pickup, with its look.</summary>

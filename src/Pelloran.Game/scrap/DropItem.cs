@@ -119,7 +119,7 @@ public sealed class DropItem : Behaviour
             DataStore.AutoSave();
         }
         else if (tag.Contains(CharacterNavigator.NpcTag, StringComparison.Ordinal)
-                 && character.TryGetComponent<ScrapYardNPCSequencer>(out var worker))
+                 && character.TryGetComponent<IScrapWorker>(out var worker))
         {
             worker.AddScrap(Amount);
         }

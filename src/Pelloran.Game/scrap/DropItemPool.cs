@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelloran.Core;
 using Pelloran.Engine;
 
 namespace Pelloran.Scrap;

@@ -4,7 +4,7 @@ using Pelloran.Player;
 namespace Pelloran.Scrap;
 
 /// <summary>A pile group's hit area: raises the player's and the workers' enter, stay and exit, and takes the hammer's hits.</summary>
-public sealed class HammerAreaDetector : Behaviour
+public sealed class HammerAreaDetector : Behaviour, IHammerArea
 {
     // Set by the content when it builds the group.
     internal ScrapGroup? _group;
@@ -21,6 +21,10 @@ public sealed class HammerAreaDetector : Behaviour
     public ScrapGroup? ScrapGroup => _group;
 
     public Collider? Collider => _collider;
+
+    bool IHammerArea.PlayerOnly => false;
+
+    void IHammerArea.TakeHammerHit(CharacterNavigator character) => ScrapGroup?.OnHammerHit(character);
 
     protected override void Awake()
     {

@@ -4,7 +4,7 @@ using Pelloran.Player;
 namespace Pelloran.Scrap;
 
 /// <summary>A reward group's hit area: only the player's enter, stay and exit; only the player's hammer hits it.</summary>
-public sealed class RewardHammerAreaDetector : Behaviour
+public sealed class RewardHammerAreaDetector : Behaviour, IHammerArea
 {
     // Set by the content when it builds the group.
     internal RewardScrapGroup? _group;
@@ -18,6 +18,10 @@ public sealed class RewardHammerAreaDetector : Behaviour
     public ScrapGroup? ScrapGroup => _group;
 
     public Collider? Collider => _collider;
+
+    bool IHammerArea.PlayerOnly => true;
+
+    void IHammerArea.TakeHammerHit(CharacterNavigator character) => ScrapGroup?.OnHammerHit(character);
 
     protected override void Awake()
     {

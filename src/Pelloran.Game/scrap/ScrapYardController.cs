@@ -8,7 +8,7 @@ namespace Pelloran.Scrap;
 /// A scrap yard on one block: idle while the block is locked, its piles standing once it is open. The
 /// block's unlock plays the ground reveal and then spawns every group.
 /// </summary>
-public sealed partial class ScrapYardController : Behaviour
+public sealed partial class ScrapYardController : Behaviour, IIslandArea
 {
     // Set by the content when it builds the yard.
     internal GroundPannel _groundPannel = new();
@@ -30,6 +30,8 @@ public sealed partial class ScrapYardController : Behaviour
 
     /// <summary>The yard's block, looked up at first use and kept; the world map files the yard under it.</summary>
     public Block? LinkBlock => _linkBlock ??= _blockLinker?.GetBlock();
+
+    void IIslandArea.FileOn(WorldMap map) => map.File(this, LinkBlock, "Scrap yard");
 
     /// <summary>Why the yard stays idle whatever its block does, or null when it runs.</summary>
     public string? Problem => _problem;

@@ -11,7 +11,7 @@ namespace Pelloran.Upgrades;
 /// One hired worker: it breaks scrap in its island's yards, carries the load to the island's station and
 /// waits beside the station when there is nothing to do. Its time away turns into stored scrap.
 /// </summary>
-public sealed class ScrapYardNPCSequencer : Behaviour
+public sealed class ScrapYardNPCSequencer : Behaviour, IScrapWorker
 {
     /// <summary>Seconds away that earn nothing.</summary>
     public const float MinAwaySeconds = 60f;

@@ -12,7 +12,7 @@ namespace Pelloran.Upgrades;
 /// An island's storage station. Workers unload into it and their time away is credited to it; the player
 /// walking in takes the whole store as flying pieces, and standing on for 2 s opens the island's dialog.
 /// </summary>
-public sealed class UpgradeAreaController : Behaviour
+public sealed class UpgradeAreaController : Behaviour, IIslandArea
 {
     /// <summary>The most pieces shown flying in one transfer.</summary>
     public const int ViewItemCount = 30;
@@ -51,6 +51,8 @@ public sealed class UpgradeAreaController : Behaviour
     public BlockLinker? BlockLinker => _blockLinker;
 
     public Block? LinkBlock => _linkBlock ??= _blockLinker?.GetBlock();
+
+    void IIslandArea.FileOn(WorldMap map) => map.File(this, LinkBlock, "Storage station");
 
     public BarnLvTableSettings? Settings => _settings;
 

@@ -35,13 +35,13 @@ public sealed class WorkerManager : Behaviour
     protected override void OnEnable()
     {
         _manager = this;
-        AppDebugOptions.ReloadListenner += ResetWorkers;
+        DebugReload.ReloadListenner += ResetWorkers;
     }
 
     protected override void OnDisable()
     {
         if (_manager == this) _manager = null;
-        AppDebugOptions.ReloadListenner -= ResetWorkers;
+        DebugReload.ReloadListenner -= ResetWorkers;
     }
 
     protected override void Start()

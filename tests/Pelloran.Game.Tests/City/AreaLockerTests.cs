@@ -5,6 +5,7 @@ using Pelloran.Content.City;
 using Pelloran.Core;
 using Pelloran.Engine;
 using static Pelloran.Game.Tests.CityMap.MapFixture;
+using Pelloran.App;
 
 namespace Pelloran.Game.Tests.CityMap;
 

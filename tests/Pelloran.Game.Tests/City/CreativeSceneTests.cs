@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelloran.App;
 using Pelloran.City;
 using Pelloran.Content;
 using Pelloran.Core;

@@ -125,7 +125,7 @@ public class DefaultMapTests : IDisposable
     [Fact]
     public void The_island_unlock_option_opens_the_chosen_island_and_does_nothing_without_a_map()
     {
-        var options = Pelloran.Core.AppDebugOptions.DebugOptions.Instance;
+        var options = Pelloran.App.AppDebugOptions.DebugOptions.Instance;
         options.IslandNumber = 0;
         // Pressed before any map is loaded: nothing happens, and the map loaded next still works.
         _map.InLoop(options.Unlock);

@@ -1,3 +1,4 @@
+using Pelloran.App;
 using Pelloran.City;
 using Pelloran.Content;
 using Pelloran.Core;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pelloran.City;
+using Pelloran.City.Editor;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Game.Tests.Core;
 

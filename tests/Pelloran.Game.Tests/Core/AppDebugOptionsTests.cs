@@ -1,3 +1,4 @@
+using Pelloran.App;
 using Pelloran.Content;
 using Pelloran.Core;
 using Pelloran.Engine;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloran.City;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
 

@@ -3,6 +3,7 @@ using Pelloran.Engine;
 using Pelloran.Game.Tests.Core;
 using Pelloran.Scrap;
 using static Pelloran.Game.Tests.Scrap.ScrapFixtures;
+using Pelloran.Player;
 
 namespace Pelloran.Game.Tests.Scrap;
 

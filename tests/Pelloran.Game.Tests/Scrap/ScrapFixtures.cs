@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloran.Engine;
+using Pelloran.Player;
 using Pelloran.Scrap;
 
 namespace Pelloran.Game.Tests.Scrap;

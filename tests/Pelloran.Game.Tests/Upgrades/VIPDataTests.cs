@@ -1,3 +1,4 @@
+using Pelloran.Core;
 using Pelloran.Upgrades;
 
 namespace Pelloran.Game.Tests.Upgrades;

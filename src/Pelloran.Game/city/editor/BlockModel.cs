@@ -1,4 +1,5 @@
-namespace Pelloran.City;
+using Pelloran.Core;
+namespace Pelloran.City.Editor;
 
 /// <summary>One block of an island editor model; a new one is no block at all.</summary>
 public sealed class BlockModel

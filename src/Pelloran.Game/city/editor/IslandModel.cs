@@ -1,4 +1,4 @@
-namespace Pelloran.City;
+namespace Pelloran.City.Editor;
 
 /// <summary>An island as the layout tool edits it; converts to layout rows.</summary>
 public sealed class IslandModel

@@ -1,4 +1,4 @@
-namespace Pelloran.City;
+namespace Pelloran.City.Editor;
 
 /// <summary>A grid position in an island editor model.</summary>
 public sealed class PlaceModel

@@ -1,4 +1,4 @@
-namespace Pelloran.City;
+namespace Pelloran.City.Editor;
 
 /// <summary>Labels the layout tool gives the layout assets it writes.</summary>
 public static class SettingsToAsset

@@ -1,8 +1,8 @@
-using Pelloran.City;
 using Pelloran.Core;
 using Pelloran.Engine;
+using Pelloran.Services;
 
-namespace Pelloran.Services;
+namespace Pelloran.City;
 
 /// <summary>
 /// Turns the unlocks of the coin-locked blocks it watches into level events. The world map counts the same

@@ -1,4 +1,4 @@
-namespace Pelloran.Scrap;
+namespace Pelloran.Player;
 
 /// <summary>The looks of a golden item pickup.</summary>
 public enum GoldenItemType

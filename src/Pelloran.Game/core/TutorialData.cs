@@ -1,4 +1,4 @@
-namespace Pelloran.Meta;
+namespace Pelloran.Core;
 
 /// <summary>Saved progress of the step tutorial: the index of the next step to run.</summary>
 public sealed class TutorialData

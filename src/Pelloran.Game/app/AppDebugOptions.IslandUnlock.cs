@@ -1,8 +1,9 @@
 using Pelloran.City;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
-namespace Pelloran.Core;
+namespace Pelloran.App;
 
 public sealed partial class AppDebugOptions
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 
-namespace Pelloran.Upgrades;
+namespace Pelloran.Core;
 
 /// <summary>Saved cooldowns of the VIP visitors, one timer per VIP id.</summary>
 public sealed class VIPData : IJsonOnDeserialized

@@ -1,4 +1,4 @@
-namespace Pelloran.Services;
+namespace Pelloran.Core;
 
 /// <summary>Saved analytics facts: the version first installed and the two ad counters.</summary>
 public sealed class AnalyticsData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelloran.Engine;
 
-namespace Pelloran.Scrap;
+namespace Pelloran.Core;
 
 /// <summary>
 /// The draws of the scrap economy (piece scatter, golden looks and coin values), taken from the app's one

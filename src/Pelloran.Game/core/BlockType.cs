@@ -1,4 +1,4 @@
-namespace Pelloran.City;
+namespace Pelloran.Core;
 
 /// <summary>Piece kind of a block; the value indexes the block's piece models.</summary>
 public enum BlockType

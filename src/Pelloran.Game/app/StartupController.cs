@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Ostrelle.Native;
+using Ostrelle.TambrelKitIntegration;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
 using Pelloran.Engine.UI;
 using Pelloran.Services;
-using Ostrelle.Native;
-using Ostrelle.TambrelKitIntegration;
 
-namespace Pelloran.Core;
+namespace Pelloran.App;
 
 /// <summary>
 /// The boot scene's sequence: spins the loading icon while the services come up, records a first start in

@@ -1,8 +1,9 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
 using Pelloran.Meta;
 
-namespace Pelloran.Core;
+namespace Pelloran.App;
 
 public sealed partial class AppDebugOptions
 {

@@ -1,7 +1,8 @@
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
-namespace Pelloran.Core;
+namespace Pelloran.App;
 
 /// <summary>
 /// Lists the game's debug option set in the debug console of a debug build, and tells interested components
@@ -9,8 +10,12 @@ namespace Pelloran.Core;
 /// </summary>
 public sealed partial class AppDebugOptions : Behaviour
 {
-    /// <summary>Raised when the component is enabled in a debug build.</summary>
-    public static event Action? ReloadListenner;
+    /// <summary>Raised when the component is enabled in a debug build; the same event as <see cref="DebugReload.ReloadListenner"/>.</summary>
+    public static event Action? ReloadListenner
+    {
+        add => DebugReload.ReloadListenner += value;
+        remove => DebugReload.ReloadListenner -= value;
+    }
 
     /// <summary>The debug console when this is a debug build, else null.</summary>
     internal static IDebugConsole? Console => ServiceHub.Find()?.DebugConsole is { IsAvailable: true } c ? c : null;
@@ -26,13 +31,13 @@ public sealed partial class AppDebugOptions : Behaviour
     protected override void OnEnable()
     {
         if (Console is null) return;
-        ReloadListenner?.Invoke();
+        DebugReload.Raise();
     }
 
     [OnAppLoad(AppLoadPhase.Reset)]
     public static void ResetStatics()
     {
-        ReloadListenner = null;
+        DebugReload.Clear();
         DebugOptions.ResetStatics();
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Pelloran.Meta;
+namespace Pelloran.Player;
 
 /// <summary>The levels from which the HUD shows the shop button and the motorcycle button.</summary>
 public sealed class ShopLvSettings
