@@ -9,8 +9,11 @@ namespace Pelloran.Content.Minigames;
 public static class WashOverlay
 {
     public const int SortOrder = 50;
-    /// <summary>The gauge's bar sits this far below the top, under the HUD's counters and hammer panel.</summary>
-    public const float GaugeTop = 330;
+    /// <summary>
+    /// The gauge's bar sits this far above the bottom, over the hint: at the top it would cover the HUD's counters and
+    /// hammer panel.
+    /// </summary>
+    public const float GaugeBottom = 600;
     public static readonly Vector2 CloseSize = new(300, 110);
     public const float CloseBottom = 90;
     public static readonly Color CloseColor = new(0.85f, 0.2f, 0.2f);
@@ -29,7 +32,12 @@ public static class WashOverlay
         // Stretched again now that it hangs under the canvas, so its bar keeps to the top of the screen.
         gaugeObject.GetComponent<RectTransform>()!.Stretch();
         var gauge = gaugeObject.GetComponent<UIGaugeController>()!;
-        if (gaugeObject.Transform.Find("Bar")?.GetComponent<RectTransform>() is { } bar) bar.AnchoredY = -GaugeTop;
+        if (gaugeObject.Transform.Find("Bar")?.GetComponent<RectTransform>() is { } bar)
+        {
+            bar.SetAnchors(new Vector2(0.5f, 0f));
+            bar.Pivot = new Vector2(0.5f, 0f);
+            bar.AnchoredPosition = new Vector2(0, GaugeBottom);
+        }
         gauge.Text.Value = gaugeLabel;
         gaugeObject.SetActive(false);
 
