@@ -203,8 +203,7 @@ public static class CarWashTemplates
         var brush = PlayerShapes.Cylinder("Brush", spin.Transform, Vector3.Zero, RollerRadius, length, RollerBlue);
         brush.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         // A stripe shows the roller turning.
-        var stripe = PlayerShapes.Box("Stripe", spin.Transform, new Vector3(0, RollerRadius, 0), new Vector3(0.08f, 0.04f, length), Color.White);
-        _ = stripe;
+        PlayerShapes.Box("Stripe", spin.Transform, new Vector3(0, RollerRadius, 0), new Vector3(0.08f, 0.04f, length), Color.White);
         return washer;
     }
 

@@ -62,8 +62,7 @@ public sealed class WindowWashStandTests : IDisposable
         foreach (var o in WindowWashTemplates.PatchOffsets)
         {
             var washer = Game.PressureWasher!;
-            var target = Cell + WindowWashTemplates.WindowCentre + new Vector3(o.X, o.Y, 0) with { };
-            target.Z = washer.Position.Z;
+            var target = (Cell + WindowWashTemplates.WindowCentre + new Vector3(o.X, o.Y, 0)) with { Z = washer.Position.Z };
             var to = _plane + (target - washer.Position) / WindowWashGameController.DragFactor;
             var from = _plane;
             for (var i = 1; i <= 12; i++)
@@ -139,7 +138,6 @@ public sealed class WindowWashStandTests : IDisposable
         _w.StepSeconds(0.85);
         SprayAll();
         _w.StepUntil(() => !Game.IsRunning, 3);
-        var live = Live;
         Go(Away);
         Go(Pad);
         _w.StepSeconds(0.5);
@@ -148,7 +146,6 @@ public sealed class WindowWashStandTests : IDisposable
         Assert.Equal(coins + 50, Coins);
         _w.StepSeconds(1);
         Assert.Equal(coins + 50, Coins);
-        _ = live;
     }
 
     [Fact]
