@@ -31,10 +31,10 @@ public static class CarModels
     public enum Shape { Hatchback, Saloon, Pickup, Suv, Van, Sports, Taxi, Wagon, Minivan, Coupe }
 
     /// <summary>One car's measures: length, width, body height, cabin length, cabin height and cabin centre z.</summary>
-    public readonly record struct Spec(Shape Shape, float L, float W, float Hb, float Lc, float Hc, float Zc, Color Color);
+    public readonly record struct Measure(Shape Shape, float L, float W, float Hb, float Lc, float Hc, float Zc, Color Color);
 
     /// <summary>The measures of <see cref="CarType.Car001"/> to <see cref="CarType.Car010"/>, in that order.</summary>
-    public static readonly Spec[] Specs =
+    public static readonly Measure[] Measures =
     {
         new(Shape.Hatchback, 3.4f, 1.70f, 0.55f, 1.8f, 0.60f, -0.3f, new Color(0.85f, 0.15f, 0.15f)),
         new(Shape.Saloon, 3.8f, 1.75f, 0.55f, 1.9f, 0.55f, -0.1f, new Color(0.2f, 0.4f, 0.85f)),
@@ -51,7 +51,7 @@ public static class CarModels
     /// <summary>Registers the driven models by path, "Car/Car001" to "Car/Car010".</summary>
     public static void RegisterCars()
     {
-        for (var i = 0; i < Specs.Length; i++)
+        for (var i = 0; i < Measures.Length; i++)
         {
             var type = (CarType)i;
             Resources.Register(string.Format(CultureInfo.InvariantCulture, VehicleDirector.CarPathFormat, type), new Template(type.ToString(), () => Build(type, CarVariant.Resource)));
@@ -78,21 +78,21 @@ public static class CarModels
         return new ModelBox(new Vector3(0, BodyBottom + s.Hb + s.Hc * 0.5f, s.Zc), new Vector3(s.W - 0.1f, s.Hc, s.Lc));
     }
 
-    private static Spec SpecOf(CarType type)
+    private static Measure SpecOf(CarType type)
     {
         var index = (int)type;
-        if (index < 0 || index >= Specs.Length)
+        if (index < 0 || index >= Measures.Length)
             throw new ArgumentOutOfRangeException(nameof(type), type, "CarModels builds only Car001 to Car010.");
-        return Specs[index];
+        return Measures[index];
     }
 
     /// <summary>Builds a fresh model of a car type; the motorcycle and values outside the cars are refused.</summary>
     public static GameObject Build(CarType type, CarVariant variant)
     {
         var index = (int)type;
-        if (index < 0 || index >= Specs.Length)
+        if (index < 0 || index >= Measures.Length)
             throw new ArgumentOutOfRangeException(nameof(type), type, "CarModels builds only Car001 to Car010.");
-        var s = Specs[index];
+        var s = Measures[index];
         var wreck = variant == CarVariant.Wreck;
         var paint = wreck ? new Color(s.Color.R * WreckBrightness, s.Color.G * WreckBrightness, s.Color.B * WreckBrightness) : s.Color;
 

@@ -108,7 +108,7 @@ public sealed class CarWashContentTests : IDisposable
         foreach (var n in _wash.SideWashers)
         {
             var y = n.Position.Y;
-            var onBody = y < CarWashTemplates.VanScale * (CarModels.BodyBottom + CarModels.Specs[(int)CarType.Car005].Hb);
+            var onBody = y < CarWashTemplates.VanScale * (CarModels.BodyBottom + CarModels.Measures[(int)CarType.Car005].Hb);
             if (!onBody && !(overCabin && y < cabinTop)) continue;
             Assert.True(HitsDirt(n), $"{n.Transform.Path} at y {y} misses the dirt at z {z}");
         }

@@ -146,8 +146,9 @@ public sealed class GoldenTradesScenarioTests : IDisposable
 
         // 3. The reward yard at (0,4), entered from the south between the east row and the aisle.
         WalkTo(24, 40);
-        WalkTo(20, 33);
-        WalkTo(1.5f, 33);
+        // Between the repair yard's lots and its garage on (1,3): the car wash's bay fills (1,4) up to its south edge.
+        WalkTo(20, 33.8f);
+        WalkTo(1.5f, 33.8f);
         WalkTo(1.5f, 38, until: () => yard.IsOffering);
         RunUntil(() => yard.Dialog!.Root!.ActiveSelf, 3, "the yard's offer");
         Assert.Equal("720", yard.Dialog!.ScaleFactor!.Value);
