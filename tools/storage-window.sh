@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Plays the prepared save tests/fixtures/saves/storage-window (60 stored in island 0's station, no worker) in
-# the window under Xvfb, steering by xdotool drags, and saves PNGs: the barn's gauge, the hand-over, the hire
+# the window under Xvfb, steering by xdotool drags, and saves PNGs: the barn's gauge, the hand-over, the upgrade
 # panel, the hired worker at the piles and unloading; then the gauge after 70 s without focus and after the
 # game was closed for 2 minutes.
 # Usage: tools/storage-window.sh [OUT_DIR]   (default: ./storage-shots)
@@ -57,10 +57,10 @@ sleep 1.2
 shot 04-drained
 sleep 2.6                               # 2 s of standing after the hand-over
 shot 05-panel
-click 190 540                           # "Hire"
+click 306 497                           # the worker row's "Free"
 sleep 0.6
 shot 06-hired
-click 350 540                           # "Close"
+click 438 372                           # the panel's close button
 drag -120 0 0.3                         # in front of the door, where the gauge shows above the barn
 for i in 1 2 3 4 5 6; do sleep 6; shot "07-worker-$i" >/dev/null; done
 echo "$out/07-worker-*.png"

@@ -31,6 +31,7 @@ public static class ContentRoot
         scenes.Register(PaintCheckScene.Name, PaintCheckScene.Build);
         scenes.Register(Player.PlayerCheckScene.Name, Player.PlayerCheckScene.Build);
         scenes.Register(CreativeScene.Name, CreativeScene.Build);
+        scenes.Register(StorageBuildingDemoScene.Name, StorageBuildingDemoScene.Build);
         ServicesCheckScene.Register(scenes);
     }
 

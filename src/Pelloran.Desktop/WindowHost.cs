@@ -49,6 +49,9 @@ public sealed partial class WindowHost
                 foreach (var key in GameClips.EffectKeys) GameClips.Effect(key);
             }
             catch (Exception) { }
+            // The saved records' encoding, which the boot builds on its first read of the save.
+            try { foreach (var type in Pelloran.Core.DataStore.RecordTypes) SaveJson.WarmUp(type); }
+            catch (Exception) { }
         });
         // The window's own drawing code and the engine's are compiled ahead on a second worker, for the boot and the first frame.
         Task.Run(() => { PrepareMethods(typeof(WindowHost).Assembly); PrepareMethods(typeof(GameBoot).Assembly); });
@@ -146,6 +149,8 @@ public sealed partial class WindowHost
                 ReadWindowState();
                 ApplyFrameRate();
                 _frame++;
+                // The boot scene's minimum stay counts from the launch, not from its own first frame.
+                if (_frame == 1) _host.StartedAfter = SecondsSinceStart();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = _watch.Elapsed.TotalMilliseconds;
                 _host.Frame();
@@ -223,11 +228,10 @@ public sealed partial class WindowHost
         Raylib.InitWindow(_options.Width, _options.Height, Title);
     }
 
-    private static void LogSinceStart(string what)
-    {
-        var seconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        Log.Info(System.FormattableString.Invariant($"{what} shown {seconds:0.000} s after the process started"));
-    }
+    private static double SecondsSinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    private static void LogSinceStart(string what) =>
+        Log.Info(System.FormattableString.Invariant($"{what} shown {SecondsSinceStart():0.000} s after the process started"));
 
     /// <summary>The GL renderer string of the current context ("" when it cannot be read).</summary>
     private static string GlRenderer()

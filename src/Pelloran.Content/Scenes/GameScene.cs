@@ -45,6 +45,9 @@ public static class GameScene
         slots[(int)Dialog.DialogKind.CollectorReward] = Scrap.CollectorTemplates.Settings;
         slots[(int)Dialog.DialogKind.ChestBox] = Meta.ChestBoxTemplates.DialogSlot;
         slots[(int)Dialog.DialogKind.DailyTask] = Meta.DailyTaskTemplates.Settings;
+        slots[(int)Dialog.DialogKind.BSReward] = Upgrades.VisitorTemplates.BlacksmithSlot;
+        slots[(int)Dialog.DialogKind.VIPReward] = Upgrades.VisitorTemplates.VipSlot;
+        slots[(int)Dialog.DialogKind.ArchitectReward] = Upgrades.VisitorTemplates.ArchitectSlot;
         return slots;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloran.City;
 using Pelloran.Content.City;
 using Pelloran.Content.Tables;
+using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Pelloran.Player;
@@ -10,7 +11,7 @@ using PlayerShapes = Pelloran.Content.Player.Shapes;
 
 namespace Pelloran.Content.Upgrades;
 
-/// <summary>The storage station on its cell: a red barn, its gauge, its trigger and the hire panel.</summary>
+/// <summary>The storage station on its cell: a red barn, its gauge, its trigger and the upgrade panel.</summary>
 public static class StorageTemplates
 {
     public static readonly Color Walls = new(0.70f, 0.22f, 0.16f);
@@ -31,13 +32,6 @@ public static class StorageTemplates
     public static readonly Vector3 CircleAreaAt = new(-2f, 0f, -2.5f);
     public static readonly Vector3 GaugeAt = new(-2f, 5.2f, 1.5f);
     public static readonly Vector2 BarSize = new(300, 44);
-
-    /// <summary>Which worker each station hires, and its level table.</summary>
-    public static readonly (string Station, string Worker, string Table)[] Hires =
-    {
-        ("c1_storage_001", "c1_worker_001", LevelTables.Worker001File),
-        ("c1_storage_002", "c1_worker_002", LevelTables.Worker002File),
-    };
 
     /// <summary>The flying piece of the station's transfers: a 0.25 rust cube.</summary>
     public static readonly Template Piece = new("StorageScrap", () =>
@@ -116,29 +110,8 @@ public static class StorageTemplates
         station.LockMode();
     }
 
-    private static UpgradeDialog BuildDialog(UpgradeAreaController station, Transform root)
-    {
-        var canvas = Ui.OverlayCanvas("UpgradeDialog", 40, root);
-        var dialog = canvas.GameObject.AddComponent<UpgradeDialog>();
-        var panelRoot = Ui.Fill("Root", canvas.Transform);
-        Ui.Image(Ui.Fill("Backdrop", panelRoot.Transform), new Color(0, 0, 0, 0.5f));
-        var panel = Ui.Rect("Panel", panelRoot.Transform, new Vector2(0.5f, 0.5f), new Vector2(720, 420));
-        Ui.Image(panel, new Color(0.16f, 0.18f, 0.24f, 0.96f));
-        dialog._title = Ui.Text(Ui.Rect("Title", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(680, 80), new Vector2(0, 140)), "", 56, Color.White, bold: true);
-        dialog._worker = Ui.Text(Ui.Rect("Worker", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(680, 70), new Vector2(0, 40)), "", 44, Color.White);
-        dialog._hireButton = Ui.Button(Ui.Rect("Hire", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(280, 100), new Vector2(-160, -120)), new Color(0.3f, 0.7f, 0.35f), "Hire", 44);
-        dialog._closeButton = Ui.Button(Ui.Rect("Close", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(280, 100), new Vector2(160, -120)), new Color(0.55f, 0.55f, 0.6f), "Close", 44);
-        dialog._root = panelRoot.GameObject;
-        dialog._station = station;
-        foreach (var (s, worker, table) in Hires)
-        {
-            if (s != station.ID) continue;
-            dialog._workerId = worker;
-            dialog._workerTable = LevelTables.Worker(table);
-        }
-        panelRoot.GameObject.SetActive(false);
-        return dialog;
-    }
+    private static UpgradeDialog BuildDialog(UpgradeAreaController station, Transform root) =>
+        UpgradeDialogTemplate.Build(root, UpgradeDialogTemplate.SettingsFor(station.ID, station.LinkBlock?.City ?? CityType.City001));
 
     internal static GameObject Effect(string name, int count, float life, ColorRange colors)
     {

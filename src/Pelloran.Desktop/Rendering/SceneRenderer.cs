@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         // 4. World canvases, seen by the main camera only.
-        if (_uiSystem is not null && cam == world.MainCamera) _ui.DrawWorldCanvases(_uiSystem, cam);
+        if (_uiSystem is not null && cam == world.MainCamera) _ui.DrawWorldCanvases(_uiSystem, cam, frustum);
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

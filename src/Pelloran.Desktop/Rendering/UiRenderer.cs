@@ -26,6 +26,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _orderedFrame = -1;
     private bool _world;
     private Vector3 _shift;
+    private Frustum _frustum;
 
     private readonly GpuTextures? _textures;
 
@@ -52,9 +53,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// labels that face the camera over everything, since the label layout may have moved one in front of a box
     /// that would otherwise hide it.
     /// </summary>
-    public void DrawWorldCanvases(UiSystem ui, Camera cam)
+    public void DrawWorldCanvases(UiSystem ui, Camera cam, in Frustum frustum)
     {
         _world = true;
+        _frustum = frustum;
         Rlgl.DisableBackfaceCulling();
         foreach (var c in Canvases(ui))
             if (c.RenderMode == CanvasRenderMode.WorldSpace && !c.FaceCamera) DrawTree(c.GameObject, 1f, PixelsPerUnit(c, cam));
@@ -125,6 +127,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (img.Type == ImageType.Filled) max.X = min.X + (max.X - min.X) * img.FillAmount;
         if (max.X <= min.X) return;
         var m = img.Transform.LocalToWorldMatrix;
+        if (!Seen(m, min, max)) return;
         if (img.Sprite is null && img.Round) { Circle(m, (min + max) * 0.5f, (max - min) * 0.5f, color); return; }
         // A sprite's rect counts rows from the bottom; the uploaded texture has its top row first.
         float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
@@ -182,6 +185,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!_layouts.TryGetValue(t, out var layout)) { layout = new TextLayout(); _layouts[t] = layout; }
         if (!layout.IsCurrent(t, size, pixelScale)) layout.Build(t, size, pixelScale, _fonts);
         var m = t.Transform.LocalToWorldMatrix;
+        if (_world && layout.Glyphs.Count > 0)
+        {
+            // Glyphs may run past the rect, so the box is the glyphs' own.
+            Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+            foreach (var g in layout.Glyphs)
+            {
+                float x0 = min.X + g.Position.X, y0 = max.Y - g.Position.Y;
+                lo = Vector2.Min(lo, new Vector2(x0, y0 - g.Size.Y));
+                hi = Vector2.Max(hi, new Vector2(x0 + g.Size.X, y0));
+            }
+            if (!Seen(m, lo, hi)) return;
+        }
         var baseColor = t.Color;
         uint bound = uint.MaxValue;
         foreach (var g in layout.Glyphs)
@@ -204,6 +219,24 @@ internal sealed unsafe class UiRenderer : IDisposable
             Corner(m, new Vector2(x1, y0), u1, v0);
             Rlgl.End();
         }
+    }
+
+    /// <summary>
+    /// False when a world canvas's rect-space box lies wholly outside the camera's view: the whole map's price
+    /// labels and counters were built glyph by glyph every frame, most of them off screen.
+    /// </summary>
+    private bool Seen(Matrix4x4 m, Vector2 min, Vector2 max) => !_world || WorldRectSeen(_frustum, m, min, max, _shift);
+
+    /// <summary>Whether a rect-space box placed by <paramref name="m"/> (then moved by <paramref name="shift"/>) can show in the view.</summary>
+    internal static bool WorldRectSeen(in Frustum frustum, Matrix4x4 m, Vector2 min, Vector2 max, Vector3 shift)
+    {
+        var a = Vector3.Transform(new Vector3(min.X, min.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(max.X, min.Y, 0), m);
+        var c = Vector3.Transform(new Vector3(min.X, max.Y, 0), m);
+        var d = Vector3.Transform(new Vector3(max.X, max.Y, 0), m);
+        var lo = Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)) + shift;
+        var hi = Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)) + shift;
+        return frustum.Intersects(Bounds.FromMinMax(lo, hi));
     }
 
     /// <summary>Emits a rect-space point: into Raylib's 3D space for world canvases, window pixels for overlays.</summary>

@@ -82,6 +82,13 @@ public sealed class EngineHost : IDisposable
     /// <summary>When set, each frame adds the time of its slots to it.</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>
+    /// Seconds the process ran before this host's first frame (a window's runtime, GL context and fonts); 0
+    /// where the host's clock starts with the process, as in tests and headless runs. A start screen that
+    /// must stay up a while counts it, so its minimum is from the moment the player launched the game.
+    /// </summary>
+    public double StartedAfter { get; set; }
+
     /// <summary>Raised on focus changes, after the behaviours' handlers.</summary>
     public event Action<bool>? FocusChanged;
     /// <summary>Raised on pause changes, after the behaviours' handlers.</summary>

@@ -13,6 +13,18 @@ public static class SaveJson
     /// </summary>
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
+    /// <summary>
+    /// Encodes and decodes a fresh value of <paramref name="type"/> and throws the result away, so the first real
+    /// load or save of that type does not stop to build its encoding (a tenth of a second for a large record).
+    /// Safe from any thread; for a worker while a start screen waits.
+    /// </summary>
+    public static void WarmUp(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var value = Activator.CreateInstance(type);
+        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(value, type, Options), type, Options);
+    }
+
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions

@@ -23,7 +23,10 @@ public sealed class StartupController : Behaviour
 
     private RectTransform? _loadingImage;
 
-    /// <summary>The shortest time the boot scene stays up, in seconds of game time.</summary>
+    /// <summary>
+    /// The shortest time from the launch to the game scene, in seconds of game time: in a window, the time the
+    /// process took to show the boot scene counts (<see cref="EngineHost.StartedAfter"/>).
+    /// </summary>
     public float MinWaitTime { get; set; } = 1f;
 
     /// <summary>Seconds of game time after which the boot goes on without the services still missing.</summary>
@@ -59,12 +62,13 @@ public sealed class StartupController : Behaviour
         ServiceHub.Find()?.Publisher.AddAdServiceInitializedListener(() => adServiceReady = true);
 
         var waitStart = Time.Elapsed;
+        var launched = EngineHost.Current?.StartedAfter ?? 0;
         bool ServicesReady() => adServiceReady && FirebaseAnalytics.Initialized && GameAnalytics.Initialized;
         await GameTask.WaitUntil(() =>
         {
             var waited = Time.Elapsed - waitStart;
             // A service that never answers must not hold the boot scene up for the whole run.
-            return waited >= MinWaitTime && (ServicesReady() || waited >= ServiceTimeout);
+            return waited + launched >= MinWaitTime && (ServicesReady() || waited >= ServiceTimeout);
         }, ct);
         if (!adServiceReady) Log.Warning($"Start-up: the advertising service is not ready after {ServiceTimeout} s; going on without it");
         if (!FirebaseAnalytics.Initialized) Log.Warning($"Start-up: event analytics (FirebaseAnalytics) is not ready after {ServiceTimeout} s; going on without it");

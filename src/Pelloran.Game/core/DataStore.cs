@@ -16,6 +16,13 @@ public sealed class DataStore
 
     private static Lazy<DataStore> s_holder = NewHolder();
 
+    /// <summary>The types of the saved records, in the order they load.</summary>
+    public static IReadOnlyList<Type> RecordTypes { get; } = new[]
+    {
+        typeof(PlayerData), typeof(VIPData), typeof(TutorialData), typeof(DebugData),
+        typeof(AnalyticsData), typeof(MissionData), typeof(TicketData),
+    };
+
     private readonly SaveFile _file;
     private PlayerData _playerData;
     private readonly VIPData _vipData;

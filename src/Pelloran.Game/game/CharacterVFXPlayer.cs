@@ -11,7 +11,7 @@ public sealed class CharacterVFXPlayer : Behaviour
 
     public void PlayHammerHit(Vector3 position)
     {
-        if (_hammerHitEffest is not null) VFXStarter.PlayAndAutoDestroy(_hammerHitEffest, position);
+        if (_hammerHitEffest is not null) VFXStarter.PlayShelved(_hammerHitEffest, position);
     }
 
     public void PlayerPowerUp(Vector3 position)

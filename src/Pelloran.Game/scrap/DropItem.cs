@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pelloran.Core;
 using Pelloran.Engine;
 using Pelloran.Player;
@@ -75,13 +76,16 @@ public sealed class DropItem : Behaviour
             .OnComplete(() => FlyAsync(character, visible: true, DestroyToken).Forget());
     }
 
-    private async Task HiddenTripAsync(CharacterNavigator character, CancellationToken ct)
+    // Pooled flows: a trip is started for every piece of every blow.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask HiddenTripAsync(CharacterNavigator character, CancellationToken ct)
     {
         await GameTask.DelayMilliseconds(HiddenPauseMs, DelayType.Scaled, ct);
         await FlyAsync(character, visible: false, ct);
     }
 
-    private async Task FlyAsync(CharacterNavigator character, bool visible, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask FlyAsync(CharacterNavigator character, bool visible, CancellationToken ct)
     {
         FlightTime = 0f;
         while (true)

@@ -39,7 +39,7 @@ public sealed class GoldPopupper : Behaviour
     public async Task PopupAsync(float removeTiming)
     {
         var token = DestroyToken;
-        if (_gold is not null) VFXStarter.PlayAndAutoDestroy(_gold, Transform.Position);
+        if (_gold is not null) VFXStarter.PlayShelved(_gold, Transform.Position);
         // The player's camera is the scene's main camera; the engine's lookup always names the live one.
         var camera = Camera.Main ?? PlayerCamera.Main;
         if (camera is not null)

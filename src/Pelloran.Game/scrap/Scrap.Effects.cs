@@ -8,6 +8,6 @@ public sealed partial class Scrap
 {
     static partial void PlayEffect(Template? effect, Vector3 position)
     {
-        if (effect is not null) VFXStarter.PlayAndAutoDestroy(effect, position);
+        if (effect is not null) VFXStarter.PlayShelved(effect, position);
     }
 }

@@ -141,7 +141,7 @@ public partial class ScrapGroup : Behaviour
 
     private void PlaySpawnEffect()
     {
-        if (_spawnEffect is not null) VFXStarter.PlayAndAutoDestroy(_spawnEffect, Vector3.Zero, _effectRoot ?? Transform);
+        if (_spawnEffect is not null) VFXStarter.PlayShelved(_spawnEffect, Vector3.Zero, _effectRoot ?? Transform);
     }
 
     private IEnumerator PlayScraps()

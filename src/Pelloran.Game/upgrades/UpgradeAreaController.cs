@@ -277,14 +277,31 @@ public sealed class UpgradeAreaController : Behaviour, IIslandArea
         }
     }
 
+    /// <summary>Shows the panel and, once it has closed and the camera is back, redraws the gauge from the saved record.</summary>
     public async Task PopupUpgradeDialog(CharacterNavigator player)
     {
         _ = player;
-        if (_dialog is null) return;
-        var closed = false;
-        _dialog.Popup(() => closed = true);
-        while (!closed && _dialog.IsAlive()) await GameTask.NextFrame();
-        UpdateData();
+        PlayerUI.ShopBtns?.Hide();
+        PlayerUI.HammerTimer?.Stop();
+        try
+        {
+            if (_dialog is null)
+            {
+                Log.Error($"{Transform.Path}: the station has no upgrade panel");
+                return;
+            }
+            var closed = false;
+            _dialog.Popup(() => closed = true);
+            while (!closed && _dialog.IsAlive()) await GameTask.NextFrame();
+            await PlayerCamera.ChangeVcamTask(PlayerCamera.Vcam?.Default);
+        }
+        finally
+        {
+            PlayerUI.ShopBtns?.Show();
+            PlayerUI.HammerTimer?.ReStart();
+        }
+        // The panel replaces the record when it sells a storage level.
+        if (this.IsAlive()) UpdateData();
     }
 
     // ---------------- workers ----------------

@@ -53,6 +53,8 @@ public sealed class LayeringTests
             "a reward group puts the hammer away while the shop is open (ShopDialogController.IsShowing)"),
         ("Pelloran.Scrap.ScrapAreaController", "Pelloran.Meta.ShopDialogController",
             "the older scrap area puts the hammer away while the shop is open (ShopDialogController.IsShowing)"),
+        ("Pelloran.Upgrades.UpgradeDialog", "Pelloran.Meta.TutorialForceClickController",
+            "the upgrade panel tells the step tutorial whether its hire lesson is over (TutorialForceClickController.TutorialBtnClicked)"),
         ("Pelloran.Player.PlayerShopBtns", "Pelloran.Meta.ShopDialogController",
             "the HUD's shop button opens the shop (ShopDialogController.Show)"),
         ("Ostrelle.Native.NativeUtilsPlugin_Stub", "System.IO.Path",

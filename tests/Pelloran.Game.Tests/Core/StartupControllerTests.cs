@@ -56,6 +56,29 @@ public class StartupControllerTests : IDisposable
         Assert.Equal((1, 60), (Game.Host.VSyncCount, Game.Host.TargetFrameRate));
     }
 
+    [Theory]
+    [InlineData(0.6, 0.35, 0.5)]   // the window took 0.6 s to show the boot: 0.4 s more of it
+    [InlineData(2.5, 0.0, 0.1)]    // a launch slower than the minimum: the game loads on the first look
+    public void In_a_window_the_minimum_counts_from_the_launch(double startedAfter, double stillBoot, double game)
+    {
+        _host = new GameTestHost(services: o =>
+        {
+            o.Publisher.InitDelay = 0;
+            o.Publisher.AdServiceInitDelay = 0;
+            o.Analytics.Delay = 0;
+            o.Analytics.WorkerThread = false;
+        });
+        Game.Host.StartedAfter = startedAfter;
+        Start();
+        if (stillBoot > 0)
+        {
+            Game.StepSeconds(stillBoot);
+            Assert.Equal(BootScene.Name, Scene);
+        }
+        Game.StepSeconds(game - stillBoot);
+        Assert.Equal(GameScene.Name, Scene);
+    }
+
     [Fact]
     public void The_first_start_records_the_install_and_a_second_start_only_the_test_group()
     {

@@ -88,6 +88,9 @@ public sealed class GoldenTradesScenarioTests : IDisposable
             var d = target - _player.Transform.Position;
             var flat = new Vector2(d.X, d.Z);
             if (flat.Length() < near || (until?.Invoke() ?? false)) return true;
+            // A visitor met on the way offers its gift; the walk declines it and goes on.
+            if (EngineObject.FindObjectsByType<Pelloran.Upgrades.VisitorOfferDialog>().FirstOrDefault() is { Root.ActiveSelf: true } met)
+                _game.InLoop(() => { met.CloseButton!.Click(); return 0; });
             _pointer.MoveTo(Centre + Vector2.Normalize(flat) * 120f);
             return false;
         }, limit, $"walk to {target}");

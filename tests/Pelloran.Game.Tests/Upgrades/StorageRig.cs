@@ -31,7 +31,20 @@ internal sealed class StorageRig : IDisposable
         new(AnchorKind.ScrapYard, 2, 0),
     };
 
-    public MapFixture Map { get; } = new();
+    public StorageRig() => Map = new MapFixture();
+
+    /// <param name="services">The stand-ins' options, such as the rewarded video's outcome.</param>
+    public StorageRig(Action<Pelloran.Engine.Services.Hub.ServiceOptions> services) =>
+        Map = new MapFixture(new GameTestHost(services: o =>
+        {
+            o.Analytics.WorkerThread = false;
+            o.Publisher.InitDelay = 0;
+            o.Publisher.AdServiceInitDelay = 0;
+            o.Analytics.Delay = 0;
+            services(o);
+        }));
+
+    public MapFixture Map { get; }
     public GameTestHost Game => Map.Game;
     public UpgradeAreaController Station { get; private set; } = null!;
     public CharacterNavigator Player { get; private set; } = null!;

@@ -111,16 +111,18 @@ public sealed class StorageScenarioTests : IDisposable
         WalkTo(station.CircleArea.Position, near: 2.4f);
         Assert.Empty(EngineObject.FindObjectsByType<Item>());
         RunUntil(() => station.Dialog!.IsShowing, 3, "the panel");
-        Assert.Equal("Worker: Free", station.Dialog!.WorkerText!.Value);
+        var dialog = station.Dialog!;
+        Assert.Equal("Free", dialog.WorkerRow.UpgradeCoin!.Value);
 
         // (3) The free hire.
-        _game.InLoop(() => { station.Dialog.OnHire(); return 0; });
+        Step();
+        _game.InLoop(() => { dialog.WorkerRow.BtnUpgrade!.Click(); return 0; });
         var worker = Worker;
         Assert.True(worker.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(worker.Transform.Position, worker.WaitPoint) < 1.0f);
         var record = DataStore.PlayerData.ScrapYardWorkers.Single();
         Assert.Equal((CityType.City001, "c1_worker_001", 1, 10, 1.0f, 0), (record.City, record.ID, record.Grade, record.Capacity, record.HammerPower, record.Amount));
-        _game.InLoop(() => { station.Dialog.Close(); return 0; });
+        _game.InLoop(() => { dialog.Close().Forget(); return 0; });
 
         // (4) Three minutes: the store grows only while the worker stands in the trigger.
         WalkTo(BlockTemplate.CellCentre(0, 1) + new Vector3(4, 0, -4), near: 0.8f);

@@ -110,7 +110,7 @@ public sealed class StorageStationTests : IDisposable
         Assert.Equal(0, _rig.Station.DialogRequests);
         _rig.StepSeconds(0.2);
         Assert.Equal(1, _rig.Station.DialogRequests);
-        _rig.InLoop(() => _rig.Station.Dialog!.Close());
+        _rig.InLoop(() => _rig.Station.Dialog!.Close().Forget());
         _rig.StepSeconds(5);
         Assert.Equal(1, _rig.Station.DialogRequests);
 
