@@ -74,6 +74,9 @@ public sealed class GoldenTradesScenarioTests : IDisposable
         while (!done())
         {
             Assert.True(Time.Elapsed < end, $"{what} not reached in {limit} s; at {_player.Transform.Position}; errors: {string.Join(" | ", _game.Errors)}");
+            // A visitor met on a walk, or one patrolling up to the player at the piles, offers its gift; it is declined.
+            if (EngineObject.FindObjectsByType<Pelloran.Upgrades.VisitorOfferDialog>().FirstOrDefault() is { Root.ActiveSelf: true } met)
+                _game.InLoop(() => { met.CloseButton!.Click(); return 0; });
             Step();
         }
     }
@@ -88,9 +91,6 @@ public sealed class GoldenTradesScenarioTests : IDisposable
             var d = target - _player.Transform.Position;
             var flat = new Vector2(d.X, d.Z);
             if (flat.Length() < near || (until?.Invoke() ?? false)) return true;
-            // A visitor met on the way offers its gift; the walk declines it and goes on.
-            if (EngineObject.FindObjectsByType<Pelloran.Upgrades.VisitorOfferDialog>().FirstOrDefault() is { Root.ActiveSelf: true } met)
-                _game.InLoop(() => { met.CloseButton!.Click(); return 0; });
             _pointer.MoveTo(Centre + Vector2.Normalize(flat) * 120f);
             return false;
         }, limit, $"walk to {target}");
