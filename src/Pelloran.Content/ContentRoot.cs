@@ -32,6 +32,7 @@ public static class ContentRoot
         scenes.Register(Player.PlayerCheckScene.Name, Player.PlayerCheckScene.Build);
         scenes.Register(CreativeScene.Name, CreativeScene.Build);
         scenes.Register(StorageBuildingDemoScene.Name, StorageBuildingDemoScene.Build);
+        scenes.Register(Minigames.TireTreeDebugScene.Name, Minigames.TireTreeDebugScene.Build);
         ServicesCheckScene.Register(scenes);
     }
 

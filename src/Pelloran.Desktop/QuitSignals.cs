@@ -48,7 +48,8 @@ public sealed class QuitSignals : IDisposable
             host = _host;
         }
         if (host is null) return;
-        Log.Info($"signal {context.Signal}: quitting");
+        // The signal arrives on a thread of its own, which no run is current on: the line goes to the host's log.
+        Log.Write(host, LogLevel.Info, $"signal {context.Signal}: quitting");
         host.RequestQuit();
     }
 

@@ -3,15 +3,15 @@ using Pelloran.Engine;
 
 namespace Pelloran.Game.Tests;
 
-/// <summary>A wall clock that stands still until moved by hand, installed for one test.</summary>
+/// <summary>A wall clock that stands still until moved by hand, installed for one test on a bare host of its own.</summary>
 public sealed class ClockScope : IDisposable
 {
-    private readonly WallClock? _previous = WallClock.Current;
+    private readonly EngineHost _host = new();
 
     public ClockScope(DateTime utcNow)
     {
         Clock = WallClock.Following(() => 0, utcNow, TimeZoneInfo.Utc);
-        WallClock.Current = Clock;
+        _host.Wall = Clock;
     }
 
     public static ClockScope AtUnix(int seconds) => new(UnixTime.StartDay.AddSeconds(seconds));
@@ -20,5 +20,5 @@ public sealed class ClockScope : IDisposable
 
     public void SetUnix(int seconds) => Clock.Set(UnixTime.StartDay.AddSeconds(seconds));
 
-    public void Dispose() => WallClock.Current = _previous;
+    public void Dispose() => _host.Dispose();
 }

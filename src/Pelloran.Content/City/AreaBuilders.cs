@@ -34,6 +34,8 @@ public static class AreaBuilders
         [AnchorKind.RepairGroup] = Minigames.RepairGroupTemplates.BuildOnCell,
         [AnchorKind.CarWash] = Minigames.CarWashStandTemplates.BuildOnCell,
         [AnchorKind.WindowWash] = Minigames.WindowWashTemplates.BuildOnCell,
+        [AnchorKind.TireTree] = Minigames.TireTreeTemplates.BuildOnCell,
+        [AnchorKind.TireChange] = Minigames.TireChangeTemplates.BuildOnCell,
     };
 
     /// <summary>The registered builders.</summary>

@@ -10,12 +10,12 @@ public static class SettingsAssets
 {
     public const string ShopLvFile = "settings/shop_lv_settings.json";
 
-    private static ShopLvSettings? s_shopLv;
+    // Read once per process, like the other settings files; the first run to ask reads it.
+    private static readonly Lazy<ShopLvSettings> s_shopLv = new(() => LoadShopLv());
 
     public static CharacterSettings Character() => LevelTables.Character;
 
-    // Read once per process, like the other settings files.
-    public static ShopLvSettings ShopLv() => s_shopLv ??= LoadShopLv();
+    public static ShopLvSettings ShopLv() => s_shopLv.Value;
 
     public static ShopLvSettings LoadShopLv(string? folder = null) =>
         ContentJson.Load(ShopLvFile, folder, LvTableJson.ParseAsset<ShopLvSettings>);

@@ -13,16 +13,17 @@ public static class LevelTables
     public const string Worker001File = "tables/worker_c1_001.json";
     public const string Worker002File = "tables/worker_c1_002.json";
 
-    private static HammerLvTableSettings? s_hammer;
-    private static BarnLvTableSettings? s_barn;
-    private static CoinEfficiencySettings? s_coinEfficiency;
-    private static CharacterSettings? s_character;
+    // Read once per process, by whichever run asks first: the files are content that nothing changes, so every
+    // run (and runs side by side) sees the same values.
+    private static readonly Lazy<HammerLvTableSettings> s_hammer = new(() => LoadHammer());
+    private static readonly Lazy<BarnLvTableSettings> s_barn = new(() => LoadBarn());
+    private static readonly Lazy<CoinEfficiencySettings> s_coinEfficiency = new(() => LoadCoinEfficiency());
+    private static readonly Lazy<CharacterSettings> s_character = new(() => LoadCharacter());
 
-    // Read once per process: the files are content, and a second boot sees the same values.
-    public static HammerLvTableSettings Hammer => s_hammer ??= LoadHammer();
-    public static BarnLvTableSettings Barn => s_barn ??= LoadBarn();
-    public static CoinEfficiencySettings CoinEfficiency => s_coinEfficiency ??= LoadCoinEfficiency();
-    public static CharacterSettings Character => s_character ??= LoadCharacter();
+    public static HammerLvTableSettings Hammer => s_hammer.Value;
+    public static BarnLvTableSettings Barn => s_barn.Value;
+    public static CoinEfficiencySettings CoinEfficiency => s_coinEfficiency.Value;
+    public static CharacterSettings Character => s_character.Value;
 
     /// <param name="folder">The content folder; the one beside the program when null.</param>
     public static HammerLvTableSettings LoadHammer(string? folder = null) =>
@@ -37,14 +38,11 @@ public static class LevelTables
     public static WorkerLvTableSettings LoadWorker(string file, string? folder = null) =>
         new(LoadRows<WorkerLvTableSettings.LvData>(file, folder));
 
-    private static readonly Dictionary<string, WorkerLvTableSettings> s_workers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<WorkerLvTableSettings>> s_workers = new();
 
     /// <summary>A worker table by its file, read once per process.</summary>
-    public static WorkerLvTableSettings Worker(string file)
-    {
-        if (!s_workers.TryGetValue(file, out var table)) s_workers[file] = table = LoadWorker(file);
-        return table;
-    }
+    public static WorkerLvTableSettings Worker(string file) =>
+        s_workers.GetOrAdd(file, static f => new Lazy<WorkerLvTableSettings>(() => LoadWorker(f))).Value;
 
     public static CharacterSettings LoadCharacter(string? folder = null) =>
         ContentJson.Load(CharacterFile, folder, LvTableJson.ParseAsset<CharacterSettings>);

@@ -103,7 +103,7 @@ public sealed class AnimationPlayer : Behaviour
 
     private bool MovesColliders()
     {
-        var version = GameObject.StructureVersion;
+        var version = GameObject.Host.StructureVersion;
         if (version != _collidersVersion)
         {
             GameObject.GetComponentsInChildren(_colliders, includeInactive: true);

@@ -1,9 +1,12 @@
 namespace Pelloran.Engine.Assets;
 
-/// <summary>Templates and assets by path ("Dialog/Shop", "Car/3"), filled by the content at boot. A miss reads null.</summary>
+/// <summary>Templates and assets by path ("Dialog/Shop", "Car/3"), filled by the content at each boot. A miss reads null.</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> Registry = new(StringComparer.Ordinal);
+    // Each host has its own registry, which starts empty; the content fills it again at every boot.
+    private static readonly RunLocal<Dictionary<string, object>> s_registry = new("Resources", static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<string, object> Registry => s_registry.Value;
 
     /// <summary>Registers (or replaces) the asset at a path.</summary>
     public static void Register(string path, object asset)
@@ -36,8 +39,4 @@ public static class Resources
 
     /// <summary>The registered paths, sorted.</summary>
     public static IReadOnlyList<string> Paths => Registry.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray();
-
-    // Every boot starts from an empty registry; the content fills it again.
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void Clear() => Registry.Clear();
 }

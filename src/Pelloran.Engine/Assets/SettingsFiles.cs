@@ -5,8 +5,12 @@ namespace Pelloran.Engine.Assets;
 /// <summary>Reads settings and other authored JSON under the content folder (UTF-8, public fields, comments allowed).</summary>
 public static class SettingsFiles
 {
-    /// <summary>The content folder beside the program; a test or the boot can point it elsewhere.</summary>
-    public static string ContentFolder { get; set; } = DefaultContentFolder;
+    /// <summary>The current host's content folder: the one beside the program unless a test or the boot points it elsewhere.</summary>
+    public static string ContentFolder
+    {
+        get => EngineHost.Of("SettingsFiles." + nameof(ContentFolder)).ContentFolder;
+        set => EngineHost.Of("SettingsFiles." + nameof(ContentFolder)).ContentFolder = value;
+    }
 
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 

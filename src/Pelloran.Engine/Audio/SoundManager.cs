@@ -7,6 +7,7 @@ namespace Pelloran.Engine.Audio;
 /// </summary>
 public sealed class SoundManager
 {
+    // Handles stay unique across every manager of the process; the count is all they share.
     private static int s_lastId;
 
     private readonly List<AudioHandle> _active = new();
@@ -19,8 +20,8 @@ public sealed class SoundManager
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>The manager the running game plays through, set by <see cref="Install"/>.</summary>
-    public static SoundManager? Current { get; private set; }
+    /// <summary>The manager the current host plays through, set by <see cref="Install"/>; null before that.</summary>
+    public static SoundManager? Current => EngineHost.Of("SoundManager." + nameof(Current)).FindSystem<SoundManager>();
 
     /// <summary>
     /// Makes the host's manager: it ticks after the behaviours' LateUpdate, so a play started or
@@ -30,9 +31,10 @@ public sealed class SoundManager
     {
         ArgumentNullException.ThrowIfNull(host);
         var manager = new SoundManager(backend);
-        host.Register(FramePhase.LateUpdate, () => manager.Update(Time.UnscaledDeltaTime));
+        var time = host.Time;
+        host.Register(FramePhase.LateUpdate, () => manager.Update(time.UnscaledDeltaTime));
         host.Quitting += () => manager.StopAll();
-        Current = manager;
+        host.SetSystem(manager);
         return manager;
     }
 

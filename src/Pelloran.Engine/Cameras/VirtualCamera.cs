@@ -9,7 +9,6 @@ namespace Pelloran.Engine.Cameras;
 public sealed class VirtualCamera : Behaviour
 {
     public const int DefaultPriority = 10;
-    private static long _activationCounter;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -39,7 +38,7 @@ public sealed class VirtualCamera : Behaviour
 
     protected override void OnEnable()
     {
-        ActivationStamp = ++_activationCounter;
+        ActivationStamp = GameObject.Host.NextActivationStamp();
         RenderWorld.Of(EngineHost.Current!).Add(this);
     }
 

@@ -10,7 +10,11 @@ namespace Pelloran.Engine.Collision;
 public static class Physics
 {
     /// <summary>Whether queries given <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers
+    {
+        get => EngineHost.Of("Physics." + nameof(QueriesHitTriggers)).QueriesHitTriggers;
+        set => EngineHost.Of("Physics." + nameof(QueriesHitTriggers)).QueriesHitTriggers = value;
+    }
 
     private const float Infinity = float.PositiveInfinity;
 

@@ -239,7 +239,7 @@ public sealed class PhysicsWorld
     private static CallbackMask ListenersOf(Collider c, List<Component> components)
     {
         var st = ((IShapeCollider)c).PhysicsState;
-        var version = GameObject.StructureVersion;
+        var version = c.GameObject.Host.StructureVersion;
         if (st.ListenVersion == version) return st.Listens;
         var mask = CallbackMask.None;
         for (int i = 0; i < components.Count; i++)

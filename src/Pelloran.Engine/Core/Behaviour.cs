@@ -27,7 +27,8 @@ public abstract partial class Behaviour : Component
         var before = Overrides;
         if (hear) Overrides |= OverrideCache.For(GetType()) & CallbackMask.TriggerStay;
         else Overrides &= ~CallbackMask.TriggerStay;
-        if (Overrides != before) GameObject.StructureChanged();   // the physics world's listener caches
+        // The physics world's listener caches; a component not yet attached is in none.
+        if (Overrides != before) TryGameObject?.Host.StructureChanged();
     }
 
     /// <summary>Whether the behaviour takes part in updates; OnEnable/OnDisable follow changes while the object is active.</summary>
@@ -71,7 +72,6 @@ public abstract partial class Behaviour : Component
     protected virtual void OnApplicationFocus(bool hasFocus) { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
-
 
     // The loop calls the protected callbacks through these.
     internal void CallAwake() => Awake();

@@ -15,10 +15,14 @@ public sealed class GameObject : EngineObject
         Transform.Attach(this);
         _components.Add(Transform);
         var host = EngineHost.Current ?? throw new InvalidOperationException("scene objects need a running EngineHost");
+        Host = host;
         host.OnObjectCreated(this);
         if (parent is null) JoinSceneRoots();
         else Transform.SetParent(parent, false);
     }
+
+    /// <summary>The host the object was made in.</summary>
+    internal EngineHost Host { get; }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -34,18 +38,15 @@ public sealed class GameObject : EngineObject
 
     // Every active flag or parent change anywhere moves this on; each object keeps its last answer until then,
     // as the walk up the parents is asked for by every behaviour, collider and renderer every frame.
-    private static int s_activeVersion;
     private int _activeVersion = -1;
     private bool _activeInHierarchy;
-
-    internal static void ActiveMaybeChanged() => Interlocked.Increment(ref s_activeVersion);
 
     /// <summary>Active and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            var version = Volatile.Read(ref s_activeVersion);
+            var version = Host.ActiveVersion;
             if (_activeVersion == version) return _activeInHierarchy;
             var active = true;
             for (var t = Transform; t is not null && active; t = t.Parent)
@@ -61,7 +62,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || Destroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
-        ActiveMaybeChanged();
+        Host.ActiveMaybeChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -94,26 +95,21 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    private static int s_structureVersion;
-
-    /// <summary>Rises whenever any object gains or loses a component or a child, so caches of a subtree's components know to refresh.</summary>
-    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
-
-    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+    // Caches of a subtree's components refresh when their host's structure version moved on (see EngineHost).
 
     private void AddComponentInstance(Component c)
     {
         if (Destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{Name}'");
         c.Attach(this);
         _components.Add(c);
-        StructureChanged();
+        Host.StructureChanged();
         if (c is Behaviour b) EngineHost.Current!.OnBehaviourAdded(b);
     }
 
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        StructureChanged();
+        Host.StructureChanged();
     }
 
     /// <summary>Whether an enabled canvas group on this object turns raycasts off, checked without allocating.</summary>

@@ -74,8 +74,8 @@ public sealed class Transform : Component
         if (_parent is null) GameObject.LeaveSceneRoots();
         else _parent._children.Remove(this);
         _parent = parent;
-        GameObject.StructureChanged();
-        GameObject.ActiveMaybeChanged();
+        GameObject.Host.StructureChanged();
+        GameObject.Host.ActiveMaybeChanged();
         if (parent is null) { GameObject.Scene = scene; GameObject.JoinSceneRoots(); }
         else parent._children.Add(this);
         if (worldPositionStays)

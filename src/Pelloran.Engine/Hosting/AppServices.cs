@@ -1,30 +1,22 @@
 namespace Pelloran.Engine.Hosting;
 
-/// <summary>The app-wide services the boot made: app info and the one seeded random source.</summary>
+/// <summary>The services the boot made for the current host: app info and the one seeded random source.</summary>
 public static class AppServices
 {
-    private static GameRandom? _random;
-    private static AppInfo? _info;
-
     /// <summary>The game's random source (seeded by the boot).</summary>
     public static GameRandom Random
     {
-        get => _random ?? throw new InvalidOperationException("AppServices.Random is set by the boot; none ran");
-        set => _random = value;
+        get => EngineHost.Of("AppServices." + nameof(Random)).Random ?? throw new InvalidOperationException("AppServices.Random is set by the boot; none ran");
+        set => EngineHost.Of("AppServices." + nameof(Random)).Random = value;
     }
 
     /// <summary>Version, folders, platform, language and the debug flag of this run.</summary>
     public static AppInfo Info
     {
-        get => _info ?? throw new InvalidOperationException("AppServices.Info is set by the boot; none ran");
-        set => _info = value;
+        get => EngineHost.Of("AppServices." + nameof(Info)).Info ?? throw new InvalidOperationException("AppServices.Info is set by the boot; none ran");
+        set => EngineHost.Of("AppServices." + nameof(Info)).Info = value;
     }
 
-    public static bool IsBooted => _random is not null && _info is not null;
-
-    internal static void Clear()
-    {
-        _random = null;
-        _info = null;
-    }
+    /// <summary>Whether a boot set up the current host (false on a thread with none).</summary>
+    public static bool IsBooted => EngineHost.Current is { Random: not null, Info: not null };
 }

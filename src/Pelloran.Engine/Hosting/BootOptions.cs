@@ -40,6 +40,9 @@ public sealed class BootOptions
 
     public IInputSource? Input { get; init; }
 
+    /// <summary>A sink that gets the run's log from its first line (a test's in-memory log).</summary>
+    public ILogSink? LogSink { get; init; }
+
     /// <summary>The sound output; the silent backend (which still tracks plays) when null.</summary>
     public IAudioBackend? Audio { get; init; }
     public int ScreenWidth { get; init; } = EngineDefaults.HeadlessScreenWidth;

@@ -1,6 +1,6 @@
 namespace Pelloran.Engine.Hosting;
 
-/// <summary>A booted app: its host and services. Disposing it unhooks the log and the statics the boot set.</summary>
+/// <summary>A booted app: its host and services. Disposing it waits for the writes, then closes the log and the host.</summary>
 public sealed class BootedApp : IDisposable
 {
     private readonly FileLogSink? _logFile;
@@ -44,15 +44,12 @@ public sealed class BootedApp : IDisposable
         // No write may still run once the app is gone (a test deletes the folder next).
         Save.WaitForWrites();
         Prefs.WaitForWrites();
-        Host.Dispose();
         Services?.Dispose();
-        if (Stores.Save == Save) Stores.Save = null;
-        if (Stores.Prefs == Prefs) Stores.Prefs = null;
-        if (WallClock.Current == Wall) WallClock.Current = null;
-        AppServices.Clear();
+        // The stores, clock and services were the host's own: they go with it.
+        Host.Dispose();
         if (_logFile is not null)
         {
-            Log.RemoveSink(_logFile);
+            Host.LogSinks.Remove(_logFile);
             _logFile.Dispose();
         }
     }

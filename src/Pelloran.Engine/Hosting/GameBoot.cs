@@ -25,20 +25,22 @@ public static class GameBoot
             Input = options.Input,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            LogSink = options.LogSink,
         });
+        using var running = host.Enter();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(host.SyncContext);
 
         var wall = options.RealWallClock
             ? WallClock.Real(options.WallZone)
-            : WallClock.Following(() => Time.UnscaledElapsed, options.WallStartUtc, options.WallZone);
-        WallClock.Current = wall;
+            : WallClock.Following(() => host.Time.UnscaledElapsed, options.WallStartUtc, options.WallZone);
+        host.Wall = wall;
 
         FileLogSink? logFile = null;
         if (options.LogToFile)
         {
-            logFile = new FileLogSink(folder, () => wall.UtcNow, () => Time.FrameCount, options.WarningEcho);
-            Log.AddSink(logFile);
+            logFile = new FileLogSink(folder, () => wall.UtcNow, () => host.Time.FrameCount, options.WarningEcho);
+            host.LogSinks.Add(logFile);
         }
         // Options read before the log existed kept their warnings for it.
         options.Services?.ReleaseWarnings();
@@ -51,8 +53,8 @@ public static class GameBoot
             SystemLanguage = language,
             IsDebugBuild = options.DebugBuild || (!options.DebugFlagExact && AppInfo.CompiledAsDebug),
         };
-        AppServices.Random = random;
-        AppServices.Info = info;
+        host.Random = random;
+        host.Info = info;
         Log.Info($"boot: {info.ProductName} {info.Version}, data in {folder}, seed {seed}, wall clock {(wall.IsReal ? "real" : "following game time")} from {wall.UtcNow:O}{(info.IsDebugBuild ? ", debug build" : "")}");
 
         SoundManager.Install(host, options.Audio ?? new NullAudioBackend());
@@ -68,8 +70,8 @@ public static class GameBoot
             Log.Info($"boot: scene '{firstScene}' keeps the save and preferences in memory");
         }
         else (save, prefs) = StorageHookup.Open(host, folder, wall, options.StoreDisk);
-        Stores.Save = save;
-        Stores.Prefs = prefs;
+        host.Save = save;
+        host.Prefs = prefs;
 
         ServiceHub? services = null;
         if (options.Services is not null)

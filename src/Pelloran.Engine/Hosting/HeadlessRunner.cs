@@ -10,8 +10,8 @@ public static class HeadlessRunner
     {
         ArgumentNullException.ThrowIfNull(host);
         var frames = 0;
-        var end = Time.UnscaledElapsed + seconds - 1e-9;
-        while (!host.HasQuit && !host.QuitRequested && Time.UnscaledElapsed < end)
+        var end = host.Time.UnscaledElapsed + seconds - 1e-9;
+        while (!host.HasQuit && !host.QuitRequested && host.Time.UnscaledElapsed < end)
         {
             host.Frame();
             frames++;

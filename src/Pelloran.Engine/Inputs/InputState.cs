@@ -48,19 +48,30 @@ public sealed class NoInput : IInputSource
 /// <summary>Reads the primary pointer and keys; every reader shares one state that nothing consumes.</summary>
 public static class Input
 {
-    internal static InputState State = new();
+    // The current host's sample: each run reads its own pointer.
+    internal static InputState State => EngineHost.Of("Input").InputState;
 
     /// <summary>Set while a system modal is open: game reads then show no press.</summary>
-    internal static bool Suppressed;
+    internal static bool Suppressed
+    {
+        get => EngineHost.Of("Input").InputSuppressed;
+        set => EngineHost.Of("Input").InputSuppressed = value;
+    }
 
     /// <summary>The raw sample, never filtered (UI hit-testing reads this).</summary>
     public static InputState Raw => State;
 
     /// <summary>Pointer position in pixels, origin bottom-left, y up.</summary>
     public static Vector2 PointerPosition => State.PointerPosition;
-    public static bool PointerHeld => !Suppressed && State.PointerHeld;
-    public static bool PointerDown => !Suppressed && State.PointerDown;
-    public static bool PointerUp => !Suppressed && State.PointerUp;
+    public static bool PointerHeld => Unsuppressed("Input." + nameof(PointerHeld)) is { PointerHeld: true };
+    public static bool PointerDown => Unsuppressed("Input." + nameof(PointerDown)) is { PointerDown: true };
+    public static bool PointerUp => Unsuppressed("Input." + nameof(PointerUp)) is { PointerUp: true };
+
+    private static InputState? Unsuppressed(string member)
+    {
+        var host = EngineHost.Of(member);
+        return host.InputSuppressed ? null : host.InputState;
+    }
 
     /// <summary>Mouse-style reads of the primary button (button 0 only).</summary>
     public static bool GetMouseButton(int button) => button == 0 && PointerHeld;
@@ -76,13 +87,14 @@ public static class Input
 /// <summary>The screen (window render size, or the headless size) in pixels.</summary>
 public static class Screen
 {
-    public static int Width { get; internal set; } = EngineDefaults.HeadlessScreenWidth;
-    public static int Height { get; internal set; } = EngineDefaults.HeadlessScreenHeight;
+    public static int Width => EngineHost.Of("Screen." + nameof(Width)).ScreenWidth;
+    public static int Height => EngineHost.Of("Screen." + nameof(Height)).ScreenHeight;
 
-    /// <summary>Sets the screen size (window resize or a test).</summary>
+    /// <summary>Sets the current host's screen size (window resize or a test).</summary>
     public static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "screen size must be positive");
-        Width = width; Height = height;
+        var host = EngineHost.Of("Screen." + nameof(SetSize));
+        host.ScreenWidth = width; host.ScreenHeight = height;
     }
 }

@@ -10,16 +10,113 @@ public sealed class EngineHostOptions
     public IInputSource? Input { get; init; }
     public int ScreenWidth { get; init; } = EngineDefaults.HeadlessScreenWidth;
     public int ScreenHeight { get; init; } = EngineDefaults.HeadlessScreenHeight;
+    /// <summary>A log sink the host has from its first line on (a test's in-memory log).</summary>
+    public ILogSink? LogSink { get; init; }
 }
 
-/// <summary>The single-threaded frame loop: clock, fixed steps, input, updates, async, and the slots the engine's systems fill.</summary>
+/// <summary>
+/// The single-threaded frame loop: clock, fixed steps, input, updates, async, and the slots the engine's systems fill.
+/// It also owns every value of one run (time, input, screen, stores, wall clock, random source, log sinks and the
+/// game's per-run singletons); the static names game code reads (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="Stores"/>...) pass through to the current host, so two hosts in one process never share one.
+/// </summary>
 public sealed class EngineHost : IDisposable
 {
-    [ThreadStatic] private static EngineHost? _threadCurrent;
-    private static EngineHost? _lastCreated;
+    // The host whose frame, boot or test step runs on this thread right now.
+    [ThreadStatic] private static EngineHost? t_running;
+    // The host made (or made current) in this flow of work; it follows a test across awaits onto other threads,
+    // while work the engine queues without the flow (the save writer) sees none.
+    private static readonly AsyncLocal<EngineHost?> s_ambient = new();
 
-    /// <summary>The host of this thread, else the most recently created one.</summary>
-    public static EngineHost? Current => _threadCurrent ?? _lastCreated;
+    /// <summary>The host of this thread: the one running a frame here, else the one of this flow of work; null when none.</summary>
+    public static EngineHost? Current => t_running ?? s_ambient.Value;
+
+    /// <summary>The current host for a per-run read; throws naming <paramref name="member"/> when there is none.</summary>
+    public static EngineHost Of(string member) =>
+        t_running ?? s_ambient.Value ?? throw new InvalidOperationException(
+            $"{member} belongs to a running EngineHost, and none is current on this thread (create or boot one first, on this thread)");
+
+    /// <summary>Makes this host the current one of the calling flow of work (a test resuming after an await, a thread of its own).</summary>
+    public void MakeCurrent()
+    {
+        if (s_ambient.Value != this) s_ambient.Value = this;
+    }
+
+    /// <summary>Makes this host current on this thread until the scope ends (a step or boot run from outside a frame).</summary>
+    public RunScope Enter()
+    {
+        var previous = t_running;
+        t_running = this;
+        return new RunScope(previous);
+    }
+
+    /// <summary>Puts back the host that was running before <see cref="Enter"/>.</summary>
+    public readonly struct RunScope : IDisposable
+    {
+        private readonly EngineHost? _previous;
+        internal RunScope(EngineHost? previous) { _previous = previous; }
+        public void Dispose() => t_running = _previous;
+    }
+
+    // ---------------- per-run values ----------------
+
+    /// <summary>This run's frame timing, read through <see cref="Pelloran.Engine.Time"/>.</summary>
+    public FrameTime Time { get; } = new();
+
+    internal InputState InputState = new();
+    /// <summary>Set while a system modal is open: game reads then show no press.</summary>
+    internal bool InputSuppressed;
+    internal int ScreenWidth;
+    internal int ScreenHeight;
+
+    /// <summary>The open save file, or null before the boot opened it.</summary>
+    public SaveFile? Save { get; set; }
+    /// <summary>The open preference store, or null before the boot opened it.</summary>
+    public Preferences? Prefs { get; set; }
+    /// <summary>This run's calendar clock, set by the boot.</summary>
+    public WallClock? Wall { get; set; }
+    /// <summary>This run's seeded random source, set by the boot.</summary>
+    public GameRandom? Random { get; set; }
+    /// <summary>This run's app info, set by the boot.</summary>
+    public AppInfo? Info { get; set; }
+    /// <summary>The content folder settings files are read from.</summary>
+    public string ContentFolder { get; set; } = SettingsFiles.DefaultContentFolder;
+    internal TweenRunner? TweenOverride;
+    internal bool QueriesHitTriggers = true;
+
+    private int _activeVersion;
+    private int _structureVersion;
+    private long _activationStamps;
+    private int _particleSeeds;
+
+    /// <summary>Moves on with every active flag or parent change of this host's objects.</summary>
+    internal int ActiveVersion => _activeVersion;
+    internal void ActiveMaybeChanged() => _activeVersion++;
+
+    /// <summary>Moves on whenever one of this host's objects gains or loses a component or a child.</summary>
+    internal int StructureVersion => _structureVersion;
+    internal void StructureChanged() => _structureVersion++;
+
+    /// <summary>Orders virtual camera activations: the later one wins a tie.</summary>
+    internal long NextActivationStamp() => ++_activationStamps;
+
+    /// <summary>Seeds of particle systems, in creation order, so a run's sparks repeat.</summary>
+    internal int NextParticleSeed() => ++_particleSeeds;
+
+    private readonly LogSinks _logSinks = new();
+    /// <summary>The sinks that receive this host's log lines.</summary>
+    internal LogSinks LogSinks => _logSinks;
+
+    private object?[] _runSlots = new object?[64];
+
+    /// <summary>The value of a per-run slot (see <see cref="RunLocal{T}"/>), or null before its first use.</summary>
+    internal object? PeekSlot(int slot) => slot < _runSlots.Length ? _runSlots[slot] : null;
+
+    internal void SetSlot(int slot, object? value)
+    {
+        if (slot >= _runSlots.Length) Array.Resize(ref _runSlots, Math.Max(slot + 1, _runSlots.Length * 2));
+        _runSlots[slot] = value;
+    }
 
     private readonly IFrameClock _clock;
     private readonly List<Action>[] _phases;
@@ -42,15 +139,13 @@ public sealed class EngineHost : IDisposable
         InputSource = options.Input ?? new NoInput();
         _phases = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _phases.Length; i++) _phases[i] = new List<Action>();
-        Time.Reset();
-        Input.State = new InputState();
-        Input.Suppressed = false;
-        Screen.Width = options.ScreenWidth;
-        Screen.Height = options.ScreenHeight;
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        if (options.LogSink is not null) _logSinks.Add(options.LogSink);
         SyncContext = new LoopSynchronizationContext(Environment.CurrentManagedThreadId);
+        // Current from here on in the creating flow, so what builds the run (the boot, a test) reads this host.
+        s_ambient.Value = this;
         Scenes = new SceneRegistry(this);
-        _lastCreated = this;
-        _threadCurrent = this;
     }
 
     public SceneRegistry Scenes { get; }
@@ -113,6 +208,9 @@ public sealed class EngineHost : IDisposable
         return made;
     }
 
+    /// <summary>Puts (or replaces) the host's instance of a system made elsewhere.</summary>
+    public void SetSystem<T>(T system) where T : class => _systems[typeof(T)] = system;
+
     /// <summary>The system of type T if it was created.</summary>
     public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -138,8 +236,8 @@ public sealed class EngineHost : IDisposable
     public void Frame()
     {
         var prevCtx = SynchronizationContext.Current;
-        var prevHost = _threadCurrent;
-        _threadCurrent = this;
+        var prevHost = t_running;
+        t_running = this;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         try
         {
@@ -148,7 +246,7 @@ public sealed class EngineHost : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(prevCtx);
-            _threadCurrent = prevHost;
+            t_running = prevHost;
         }
     }
 
@@ -190,8 +288,8 @@ public sealed class EngineHost : IDisposable
         profile?.Mark(FramePhase.FixedStep);
 
         // Input and app events
-        Input.State.ClearEdges();
-        try { InputSource.Sample(Input.State); } catch (Exception ex) { Log.Exception(ex, "input"); }
+        InputState.ClearEdges();
+        try { InputSource.Sample(InputState); } catch (Exception ex) { Log.Exception(ex, "input"); }
         ProcessAppEvents();
         RunPhase(FramePhase.Input);
         profile?.Mark(FramePhase.Input);
@@ -510,7 +608,7 @@ public sealed class EngineHost : IDisposable
             TearDownTree(go);
             if (go.Transform.Parent is { } p) p.ChildList.Remove(go.Transform);
             else go.LeaveSceneRoots();
-            GameObject.StructureChanged();
+            StructureChanged();
             return;
         }
         obj.TornDown = true;
@@ -654,9 +752,12 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
-        if (_lastCreated == this) _lastCreated = null;
-        if (_threadCurrent == this) _threadCurrent = null;
+        IsDisposed = true;
+        if (s_ambient.Value == this) s_ambient.Value = null;
+        if (t_running == this) t_running = null;
     }
 }

@@ -35,8 +35,12 @@ public sealed class WallClock
         return new WallClock(unscaledSeconds, start, zone ?? TimeZoneInfo.Local);
     }
 
-    /// <summary>The clock of the running app, set by whoever boots it; null before that.</summary>
-    public static WallClock? Current { get; set; }
+    /// <summary>The clock of the current host, set by whoever boots it; null before that.</summary>
+    public static WallClock? Current
+    {
+        get => EngineHost.Of("WallClock." + nameof(Current)).Wall;
+        set => EngineHost.Of("WallClock." + nameof(Current)).Wall = value;
+    }
 
     /// <summary>True when the clock reads the system time.</summary>
     public bool IsReal => _unscaledSeconds is null;

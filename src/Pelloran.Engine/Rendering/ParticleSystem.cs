@@ -30,7 +30,6 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Most particles one system holds; emission beyond it is dropped.</summary>
     public const int MaxParticleCap = 256;
     private const float Gravity = 9.81f;
-    private static int _seedCounter;
 
     // Grown as particles are emitted, up to the cap: most effects live a second with a few dozen particles, and
     // a full buffer for each copy of an effect was most of what a hammer blow allocated.
@@ -42,7 +41,8 @@ public sealed class ParticleSystem : Behaviour
     private float _emitDebt;
     private int _nextBurst;
     private bool _playing, _emitting, _stoppedPending;
-    private Random _random = new(Interlocked.Increment(ref _seedCounter));
+    // Seeded in creation order within the run, so a run's sparks repeat whatever else the process runs.
+    private Random _random = new(EngineHost.Of("ParticleSystem").NextParticleSeed());
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;

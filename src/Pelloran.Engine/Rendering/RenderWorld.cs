@@ -142,7 +142,7 @@ public sealed class RenderWorld
             foreach (var r in _renderers) r.IsVisible = false;
             return;
         }
-        var version = GameObject.StructureVersion;
+        var version = _host.StructureVersion;
         var frustum = Frustum.FromMatrix(cam.ViewProjectionMatrix);
         var now = Time.UnscaledElapsed;
         var frame = Time.FrameCount;

@@ -6,15 +6,17 @@ namespace Pelloran.Engine.Testing;
 
 /// <summary>
 /// Boots the app headless on the test clock for one test: a fresh data folder (kept when the test fails), a fixed
-/// seed and wall start, a scripted pointer and keys, and an in-memory log. In strict mode a logged error or an
-/// unobserved task fault fails the test at the next step unless it was allowed. The loop's context stays current
-/// on the test thread from the boot to <see cref="Dispose"/>, and every step makes it current again in place of
-/// the runner's, so game code a test starts between frames resumes on the loop as it would in the app; a test
-/// awaits only tasks that are already complete.
+/// seed and wall start, a scripted pointer and keys, and an in-memory log of this run only. In strict mode a logged
+/// error fails the test at the next step unless it was allowed. The host is current in the test's flow from the
+/// boot to <see cref="Dispose"/>, and every step makes it (and the loop's context) current again, so a test that
+/// resumed on another thread still reads its own run, and game code it starts between frames resumes on the loop
+/// as it would in the app; a test awaits only tasks that are already complete. Hosts of tests running side by
+/// side share nothing.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
     private readonly MemoryLogSink _log = new();
+    private readonly MemoryLogSink? _processLog;
     private readonly List<Func<string, bool>> _allowed = new();
     private readonly bool _ownsFolder;
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -30,14 +32,15 @@ public sealed class GameTestHost : IDisposable
         _ownsFolder = options.DataFolder is null;
         DataFolder = options.DataFolder ?? Directory.CreateTempSubdirectory("pelloran-test-").FullName;
         Input = new ScriptedInput();
-        Log.ClearSinks();
-        // Faults left behind by earlier tests surface now, before this test's log starts.
-        if (options.Strict)
+        if (options.UnobservedFaults)
         {
+            // Faults left behind by earlier tests surface now, before this test listens.
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            _processLog = new MemoryLogSink();
+            Log.AddProcessSink(_processLog);
+            AsyncDiagnostics.Install();
         }
-        Log.AddSink(_log);
         AppDomain.CurrentDomain.FirstChanceException += NoteAssertion;
         try
         {
@@ -54,6 +57,7 @@ public sealed class GameTestHost : IDisposable
                 StartScene = options.StartScene,
                 MemoryStoreScenes = options.MemoryStoreScenes,
                 Input = options.Input ?? Input,
+                LogSink = _log,
                 Audio = options.Audio,
                 HookAssemblies = options.HookAssemblies,
                 InstallContent = options.InstallContent,
@@ -89,6 +93,8 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Runs frames on the test clock.</summary>
     public void Step(int frames = 1)
     {
+        OnLoop();
+        using var running = Host.Enter();
         for (var i = 0; i < frames; i++)
         {
             OnLoop();
@@ -106,30 +112,38 @@ public sealed class GameTestHost : IDisposable
     public T InLoop<T>(Func<T> start)
     {
         OnLoop();
+        using var running = Host.Enter();
         return start();
     }
 
-    /// <summary>Puts the loop's context back in place of one the runner set (it wraps each test method in its own).</summary>
+    /// <summary>
+    /// Makes the host current in the test's flow and puts the loop's context back in place of one the runner set
+    /// (it wraps each test method in its own).
+    /// </summary>
     private void OnLoop()
     {
+        Host.MakeCurrent();
         if (SynchronizationContext.Current != Host.SyncContext) SynchronizationContext.SetSynchronizationContext(Host.SyncContext);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunFor(double seconds)
     {
-        var end = Time.UnscaledElapsed + seconds - 1e-9;
-        while (Time.UnscaledElapsed < end) Step();
+        var time = Host.Time;
+        var end = time.UnscaledElapsed + seconds - 1e-9;
+        while (time.UnscaledElapsed < end) Step();
     }
 
     /// <summary>Runs frames until the condition holds; fails, naming it, after <paramref name="timeoutSeconds"/> of unscaled time.</summary>
     public void RunUntil(Func<bool> condition, double timeoutSeconds = 10,
         [CallerArgumentExpression(nameof(condition))] string conditionText = "")
     {
-        var end = Time.UnscaledElapsed + timeoutSeconds;
+        OnLoop();
+        var time = Host.Time;
+        var end = time.UnscaledElapsed + timeoutSeconds;
         while (!condition())
         {
-            if (Time.UnscaledElapsed >= end) Fail($"timed out after {timeoutSeconds} s waiting for {conditionText}");
+            if (time.UnscaledElapsed >= end) Fail($"timed out after {timeoutSeconds} s waiting for {conditionText}");
             if (Host.HasQuit) Fail($"the app quit while waiting for {conditionText}");
             Step();
         }
@@ -249,12 +263,14 @@ public sealed class GameTestHost : IDisposable
         _disposed = true;
         try
         {
-            // Faults nobody observed surface when their tasks are collected.
-            if (Options.Strict && !_failed)
+            if (!_failed) CheckStrict();
+            if (_processLog is not null && !_failed)
             {
+                // Faults nobody observed surface when their tasks are collected, on the collector's thread.
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
-                CheckStrict();
+                var fault = _processLog.Lines.FirstOrDefault(l => l.Level == LogLevel.Error && l.Text.Contains("unobserved task fault", StringComparison.Ordinal));
+                if (fault.Text is not null) Fail($"a task fault nobody observed: {fault.Text}");
             }
         }
         finally { Cleanup(); }
@@ -263,9 +279,9 @@ public sealed class GameTestHost : IDisposable
     private void Cleanup()
     {
         AppDomain.CurrentDomain.FirstChanceException -= NoteAssertion;
+        if (_processLog is not null) Log.RemoveProcessSink(_processLog);
         App?.Dispose();
         SynchronizationContext.SetSynchronizationContext(_outerContext);
-        Log.ClearSinks();
         if (!_ownsFolder) return;
         if (_failed) { Console.Error.WriteLine($"test data kept in {DataFolder}"); return; }
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -35,14 +35,22 @@ public sealed class GameTestOptions
     public IAudioBackend? Audio { get; init; }
     public Action<EngineHost>? InstallContent { get; init; }
 
-    /// <summary>When on, a logged error or an unobserved task fault fails the test unless allowed.</summary>
+    /// <summary>When on, a logged error of the run fails the test unless allowed.</summary>
     public bool Strict { get; init; } = true;
+
+    /// <summary>
+    /// When on, a task fault nobody observed fails the test at <see cref="GameTestHost.Dispose"/>. The collector that
+    /// finds such faults serves the whole process and cannot tell whose they are, so a test that turns this on must
+    /// run alone (in a collection with parallelisation off).
+    /// </summary>
+    public bool UnobservedFaults { get; init; }
 
     /// <summary>Writes the log file into the data folder as a real run does.</summary>
     public bool LogToFile { get; init; } = true;
 
     /// <summary>A copy with some values changed.</summary>
-    public GameTestOptions With(string? scene = null, DateTime? wallStartUtc = null, int? seed = null, string? dataFolder = null, bool? strict = null) => new()
+    public GameTestOptions With(string? scene = null, DateTime? wallStartUtc = null, int? seed = null, string? dataFolder = null, bool? strict = null,
+        bool? unobservedFaults = null) => new()
     {
         Seed = seed ?? Seed,
         WallStartUtc = wallStartUtc ?? WallStartUtc,
@@ -58,6 +66,7 @@ public sealed class GameTestOptions
         Audio = Audio,
         InstallContent = InstallContent,
         Strict = strict ?? Strict,
+        UnobservedFaults = unobservedFaults ?? UnobservedFaults,
         LogToFile = LogToFile,
     };
 }

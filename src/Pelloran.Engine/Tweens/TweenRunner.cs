@@ -23,30 +23,32 @@ public sealed class TweenRunner
         _frameClock = frameClock;
     }
 
-    private static TweenRunner? s_standalone;
-
-    /// <summary>A runner that new tweens join instead of the host's (tools, tests that tick by hand); null for the host's.</summary>
-    public static TweenRunner? Override { get; set; }
+    /// <summary>A runner that the current host's new tweens join instead of its own (tests that tick by hand); null for the host's.</summary>
+    public static TweenRunner? Override
+    {
+        get => EngineHost.Of("TweenRunner." + nameof(Override)).TweenOverride;
+        set => EngineHost.Of("TweenRunner." + nameof(Override)).TweenOverride = value;
+    }
 
     /// <summary>
-    /// The runner new tweens join: <see cref="Override"/> when set, else the running host's (made on first use
-    /// and ticked in its tween phase), else one that only moves when ticked by hand.
+    /// The runner new tweens join: <see cref="Override"/> when set, else the current host's (made on first use
+    /// and ticked in its tween phase).
     /// </summary>
     public static TweenRunner Current
     {
         get
         {
-            if (Override != null) return Override;
-            var host = EngineHost.Current;
-            return host != null ? host.GetSystem(static h => ForHost(h)) : s_standalone ??= new TweenRunner();
+            var host = EngineHost.Of("TweenRunner." + nameof(Current));
+            return host.TweenOverride ?? host.GetSystem(static h => ForHost(h));
         }
     }
 
     /// <summary>A runner for <paramref name="host"/>: frames are the loop's, and it moves tweens in the tween phase.</summary>
     private static TweenRunner ForHost(EngineHost host)
     {
-        var runner = new TweenRunner(static () => Time.FrameCount);
-        host.Register(FramePhase.Tweens, () => runner.Tick(Time.FrameDeltaTime, Time.UnscaledDeltaTime));
+        var time = host.Time;
+        var runner = new TweenRunner(() => time.FrameCount);
+        host.Register(FramePhase.Tweens, () => runner.Tick(time.FrameDeltaTime, time.UnscaledDeltaTime));
         return runner;
     }
 

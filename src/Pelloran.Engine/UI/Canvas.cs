@@ -56,7 +56,7 @@ public sealed class Canvas : Behaviour
 
     private void RefreshLists()
     {
-        var version = GameObject.StructureVersion;
+        var version = GameObject.Host.StructureVersion;
         if (version == _listsVersion) return;
         GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
         GameObject.GetComponentsInChildren(_groups, includeInactive: true);

@@ -26,13 +26,9 @@ public sealed partial class AppDebugOptions
         public const string ChestBoxKey = "c1_chest_001";
         public const string DailySpinDataKey = "daily_spin_data";
 
-        private static Lazy<DebugOptions> s_holder = NewHolder();
+        private static readonly RunLocal<DebugOptions> s_instance = new("AppDebugOptions.DebugOptions.Instance", static () => new DebugOptions());
 
-        public static DebugOptions Instance => s_holder.Value;
-
-        internal static void ResetStatics() => s_holder = NewHolder();
-
-        private static Lazy<DebugOptions> NewHolder() => new(() => new DebugOptions(), LazyThreadSafetyMode.None);
+        public static DebugOptions Instance => s_instance.Value;
 
         // ---- stored values ----
 

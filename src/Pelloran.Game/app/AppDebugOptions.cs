@@ -33,11 +33,4 @@ public sealed partial class AppDebugOptions : Behaviour
         if (Console is null) return;
         DebugReload.Raise();
     }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        DebugReload.Clear();
-        DebugOptions.ResetStatics();
-    }
 }

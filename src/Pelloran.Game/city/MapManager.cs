@@ -6,19 +6,19 @@ namespace Pelloran.City;
 /// <summary>The scene's list of cities.</summary>
 public sealed class MapManager : Behaviour
 {
-    private static Lazy<MapManager?> s_holder = NewHolder();
+    private static readonly RunLocal<Lazy<MapManager?>> s_holder = new("MapManager.Instance", NewHolder);
 
     private readonly List<CityContainer> _cities = new();
 
     /// <summary>Authored: keep the manager's object across scene loads.</summary>
     public bool dontDestroyOnLoad;
 
-    public static MapManager? Instance => s_holder.Value;
+    public static MapManager? Instance => s_holder.Value.Value;
 
     public IReadOnlyList<CityContainer> Cities => _cities;
 
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void Reload() => s_holder = NewHolder();
+    /// <summary>Forgets the lookup, so the next <see cref="Instance"/> searches again.</summary>
+    public static void Reload() => s_holder.Value = NewHolder();
 
     protected override void Awake()
     {

@@ -21,9 +21,6 @@ public sealed class WorldMapAccessor : SingletonBehaviour<WorldMapAccessor>
         set => _map = value;
     }
 
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => Reload();
-
     protected override void Awake()
     {
         var map = GameObject.FindWithTag(TAG)?.GetComponent<WorldMap>();

@@ -14,7 +14,7 @@ public sealed class DataStore
     /// <summary>Seconds of game time between two passes of the auto-save routine.</summary>
     public const float AutoSaveTime = 10.0f;
 
-    private static Lazy<DataStore> s_holder = NewHolder();
+    private static readonly RunLocal<Lazy<DataStore>> s_holder = new("DataStore", NewHolder);
 
     /// <summary>The types of the saved records, in the order they load.</summary>
     public static IReadOnlyList<Type> RecordTypes { get; } = new[]
@@ -50,10 +50,10 @@ public sealed class DataStore
     /// <summary>The running auto-save routine; null until the first <see cref="AutoSave"/>.</summary>
     public AutoSaveRunner? AutoSaveRoutine { get; private set; }
 
-    private static DataStore Instance => s_holder.Value;
+    private static DataStore Instance => s_holder.Value.Value;
 
     /// <summary>The store of this run if it was built already, else null (nothing is loaded).</summary>
-    internal static DataStore? Existing => s_holder.IsValueCreated ? s_holder.Value : null;
+    internal static DataStore? Existing => s_holder.Existing is { IsValueCreated: true } holder ? holder.Value : null;
 
     public static PlayerData PlayerData => Instance._playerData;
     public static MissionData MissionData => Instance._missionData;
@@ -95,10 +95,6 @@ public sealed class DataStore
         store._playerData = new PlayerData();
         store._analyticsData = new AnalyticsData();
     }
-
-    /// <summary>Drops the store, so the next use loads the file again.</summary>
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void OnRuntimeInitialize() => s_holder = NewHolder();
 
     /// <summary>Writes the player record when an auto-save request is pending (a routine pass, or the app closing).</summary>
     internal void SavePending()

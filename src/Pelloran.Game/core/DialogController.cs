@@ -13,16 +13,24 @@ public sealed class DialogController : Behaviour
     private DialogSettings?[] _settings = new DialogSettings?[SlotCount];
 
     /// <summary>The registry while a controller is enabled, else null.</summary>
-    public static IReadOnlyList<DialogSettings?>? Settings { get; private set; }
+    private static readonly RunLocal<IReadOnlyList<DialogSettings?>?> s_settings = new("DialogController.Settings");
+    public static IReadOnlyList<DialogSettings?>? Settings { get => s_settings.Value; private set => s_settings.Value = value; }
 
     /// <summary>Set by an opener before it opens a dialog; cleared when a dialog run by <see cref="ShowDialog{T}"/> ends.</summary>
-    public static bool Reservated { get; set; }
+    private static readonly RunLocal<bool> s_reservated = new("DialogController.Reservated");
+    public static bool Reservated { get => s_reservated.Value; set => s_reservated.Value = value; }
 
     /// <summary>
     /// Raised with true as <see cref="ShowDialog{T}"/> opens a dialog and with false once it is dismissed; the HUD
     /// listens to hide its shop and motorcycle buttons meanwhile.
     /// </summary>
-    public static event Action<bool>? DialogShowing;
+    public static event Action<bool>? DialogShowing
+    {
+        add => s_dialogShowing.Value += value;
+        remove => s_dialogShowing.Value -= value;
+    }
+
+    private static readonly RunLocal<Action<bool>?> s_dialogShowing = new("DialogController.DialogShowing");
 
     /// <summary>Sets the slots, indexed by kind value; the content does this when it builds the scene.</summary>
     public void SetSettings(DialogSettings?[] settings)
@@ -32,14 +40,6 @@ public sealed class DialogController : Behaviour
             throw new ArgumentException($"the dialog registry has {SlotCount} slots, got {settings.Length}", nameof(settings));
         _settings = settings;
         if (IsActiveAndEnabled) Settings = _settings;
-    }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        Reservated = false;
-        Settings = null;
-        DialogShowing = null;
     }
 
     /// <summary>A new hidden copy of the dialog of <paramref name="kind"/>.</summary>
@@ -59,7 +59,7 @@ public sealed class DialogController : Behaviour
     public static async Task<T> ShowDialog<T>(IDialogOpener<T> dialogOpener)
     {
         ArgumentNullException.ThrowIfNull(dialogOpener);
-        DialogShowing?.Invoke(true);
+        s_dialogShowing.Value?.Invoke(true);
         try
         {
             return await dialogOpener.Show();
@@ -74,7 +74,7 @@ public sealed class DialogController : Behaviour
             {
                 // An unreserved dialog clears it too, even over another opener's reservation.
                 Reservated = false;
-                DialogShowing?.Invoke(false);
+                s_dialogShowing.Value?.Invoke(false);
             }
         }
     }

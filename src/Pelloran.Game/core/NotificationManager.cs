@@ -19,49 +19,41 @@ public static class NotificationManager
     /// <summary>One queued notification.</summary>
     public sealed record NotificationItem(string Title, string Message, int Elapsed);
 
-    private static bool _initialized;
-    private static readonly Queue<NotificationItem> _queue = new();
-    private static string _installTime = "";
-    private static IDisposable? s_pauseSubscription;
+    private static readonly RunLocal<bool> _initialized = new("NotificationManager");
+
+    private static readonly RunLocal<Queue<NotificationItem>> s_queue = new("NotificationManager", static () => new());
+
+    private static Queue<NotificationItem> Queue => s_queue.Value;
+    private static readonly RunLocal<string> _installTime = new("NotificationManager", static () => "");
+    private static readonly RunLocal<IDisposable?> s_pauseSubscription = new("NotificationManager");
 
     /// <summary>Queued items not yet scheduled.</summary>
-    public static int QueuedCount => _queue.Count;
+    public static int QueuedCount => Queue.Count;
 
     /// <summary>Records the first start's time once and starts scheduling at each pause; later calls do nothing.</summary>
     public static void Initialize()
     {
-        if (_initialized) return;
-        _initialized = true;
+        if (_initialized.Value) return;
+        _initialized.Value = true;
 
         var prefs = Stores.RequirePrefs();
-        _installTime = prefs.GetString(InstallTimeKey);
-        if (string.IsNullOrEmpty(_installTime))
+        _installTime.Value = prefs.GetString(InstallTimeKey);
+        if (string.IsNullOrEmpty(_installTime.Value))
         {
             // Round-trip text in UTC: a device's own date format would read back wrong under another culture.
-            _installTime = UtcNow().ToString("o", CultureInfo.InvariantCulture);
-            prefs.SetString(InstallTimeKey, _installTime);
+            _installTime.Value = UtcNow().ToString("o", CultureInfo.InvariantCulture);
+            prefs.SetString(InstallTimeKey, _installTime.Value);
             prefs.Save();
         }
-        s_pauseSubscription = GameObservable.OnPause().Subscribe(OnPause);
+        s_pauseSubscription.Value = GameObservable.OnPause().Subscribe(OnPause);
     }
 
     /// <summary>Queues a notification for the next trip to the background, <paramref name="elapsed"/> seconds after it.</summary>
     public static void AddNotification(string title, string message, int elapsed) =>
-        _queue.Enqueue(new NotificationItem(title, message, elapsed));
+        Queue.Enqueue(new NotificationItem(title, message, elapsed));
 
     /// <summary>Schedules a notification now.</summary>
     public static void Set(string title, string message, long elapsedTime) => LocalNotificationManager.Set(title, message, elapsedTime);
-
-    // Two boots in one process must both start clean.
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        s_pauseSubscription?.Dispose();
-        s_pauseSubscription = null;
-        _initialized = false;
-        _queue.Clear();
-        _installTime = "";
-    }
 
     private static void OnPause(bool paused)
     {
@@ -84,14 +76,14 @@ public static class NotificationManager
         }
         else
         {
-            Log.Warning($"Notifications: the install time \"{_installTime}\" under \"{InstallTimeKey}\" does not read as a date; no day reminders are scheduled");
+            Log.Warning($"Notifications: the install time \"{_installTime.Value}\" under \"{InstallTimeKey}\" does not read as a date; no day reminders are scheduled");
         }
 
-        while (_queue.TryDequeue(out var item)) Set(item.Title, item.Message, item.Elapsed);
+        while (Queue.TryDequeue(out var item)) Set(item.Title, item.Message, item.Elapsed);
     }
 
     private static bool TryReadInstallTime(out DateTime utc) =>
-        DateTime.TryParse(_installTime, CultureInfo.InvariantCulture,
+        DateTime.TryParse(_installTime.Value, CultureInfo.InvariantCulture,
             DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
 
     private static DateTime UtcNow() =>

@@ -1,3 +1,4 @@
+using Pelloran.Engine;
 using Pelloran.Engine.Services;
 
 namespace Pelloran.Core;
@@ -8,10 +9,11 @@ namespace Pelloran.Core;
 /// </summary>
 public static class RemoteConfigManager
 {
-    private static ConfigData? s_cached;
+    private static readonly RunLocal<ConfigData?> s_cached = new("RemoteConfigManager");
+    private static readonly RunLocal<Func<IPublisherKit?>> s_kitSource = new("RemoteConfigManager.KitSource", static () => DefaultKit);
 
     /// <summary>Where the kit comes from: the running host's stand-ins unless a test says otherwise.</summary>
-    internal static Func<IPublisherKit?> KitSource { get; set; } = DefaultKit;
+    internal static Func<IPublisherKit?> KitSource { get => s_kitSource.Value; set => s_kitSource.Value = value; }
 
     /// <summary>The record to read one field from; callers do not keep it.</summary>
     public static ConfigData RemoteData()
@@ -19,22 +21,22 @@ public static class RemoteConfigManager
         var kit = KitSource();
         // Not cached: a change made to it before the service is up is lost, as the switches are not known yet.
         if (kit is null || !kit.IsAdServiceInitialized) return new ConfigData();
-        return s_cached ??= kit.LoadRemoteData<ConfigData>() ?? new ConfigData();
+        return s_cached.Value ??= kit.LoadRemoteData<ConfigData>() ?? new ConfigData();
     }
 
-    public static void SetDebugGoldenScrapReward(int value) { if (s_cached is { } c) c.GoldenScrapReward = value; }
-    public static void SetDebugNoInter(int value) { if (s_cached is { } c) c.NoInter = value; }
-    public static void SetDebugInterBuyer(int value) { if (s_cached is { } c) c.InterBuyer = value; }
-    public static void SetDebugInterWalk(int value) { if (s_cached is { } c) c.InterWalk = value; }
-    public static void SetDebugInterUnblock(int value) { if (s_cached is { } c) c.InterUnblock = value; }
-    public static void SetDebugInterMiniGame(int value) { if (s_cached is { } c) c.InterMiniGame = value; }
-    public static void SetDebugInterScrap(int value) { if (s_cached is { } c) c.InterScrap = value; }
-    public static void SetDebugInterLeaveAlone(int value) { if (s_cached is { } c) c.InterLeaveAlone = value; }
+    public static void SetDebugGoldenScrapReward(int value) { if (s_cached.Value is { } c) c.GoldenScrapReward = value; }
+    public static void SetDebugNoInter(int value) { if (s_cached.Value is { } c) c.NoInter = value; }
+    public static void SetDebugInterBuyer(int value) { if (s_cached.Value is { } c) c.InterBuyer = value; }
+    public static void SetDebugInterWalk(int value) { if (s_cached.Value is { } c) c.InterWalk = value; }
+    public static void SetDebugInterUnblock(int value) { if (s_cached.Value is { } c) c.InterUnblock = value; }
+    public static void SetDebugInterMiniGame(int value) { if (s_cached.Value is { } c) c.InterMiniGame = value; }
+    public static void SetDebugInterScrap(int value) { if (s_cached.Value is { } c) c.InterScrap = value; }
+    public static void SetDebugInterLeaveAlone(int value) { if (s_cached.Value is { } c) c.InterLeaveAlone = value; }
 
-    /// <summary>Forgets the cached record, so the next run reads the remote values again.</summary>
+    /// <summary>Forgets the cached record and any kit a test put in, so the next read asks the kit again.</summary>
     public static void OnRuntimeInitialize()
     {
-        s_cached = null;
+        s_cached.Value = null;
         KitSource = DefaultKit;
     }
 

@@ -9,22 +9,14 @@ namespace Pelloran.Core;
 /// </summary>
 public static class ScrapRandom
 {
-    private static GameRandom? s_override;
-    private static GameRandom? s_fallback;
+    private static readonly RunLocal<GameRandom?> s_override = new("ScrapRandom.Source");
+    private static readonly RunLocal<GameRandom?> s_fallback = new("ScrapRandom.Source");
 
     /// <summary>The source in use: one set here, else the boot's, else a fresh one for code run without a boot.</summary>
     public static GameRandom Source
     {
-        get => s_override ?? (AppServices.IsBooted ? AppServices.Random : s_fallback ??= new GameRandom(GameRandom.NewSeed()));
-        set => s_override = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>Drops a source set for the last app; run at app load.</summary>
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        s_override = null;
-        s_fallback = null;
+        get => s_override.Value ?? (AppServices.IsBooted ? AppServices.Random : s_fallback.Value ??= new GameRandom(GameRandom.NewSeed()));
+        set => s_override.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>A whole number in [min, maxExclusive).</summary>

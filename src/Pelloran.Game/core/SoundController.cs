@@ -91,9 +91,6 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
 
     public void SetSEVolume(float volume) => Volume.SetSEVolume(volume);
 
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => Reload();
-
     protected override void Start() => StartRoutine(MusicAndPruning());
 
     protected override void OnApplicationPause(bool paused)

@@ -16,9 +16,12 @@ public sealed class GoldenHammerTimer : Behaviour
 
     internal GoldenHammerSettings? _settings;
 
-    public static GoldenHammerSettings? Settings { get; private set; }
+    private static readonly RunLocal<GoldenHammerSettings?> s_settings = new("GoldenHammerTimer.Settings");
 
-    public static float LastDropTime { get; private set; }
+    public static GoldenHammerSettings? Settings { get => s_settings.Value; private set => s_settings.Value = value; }
+
+    private static readonly RunLocal<float> s_lastDropTime = new("GoldenHammerTimer.LastDropTime");
+    public static float LastDropTime { get => s_lastDropTime.Value; private set => s_lastDropTime.Value = value; }
 
     public static int LV => Settings?.LV ?? NoAssetLV;
     public static float Interval => Settings?.Interval ?? NoAssetInterval;
@@ -32,7 +35,8 @@ public sealed class GoldenHammerTimer : Behaviour
     public static bool IsGoldenHammer => true;
 
     /// <summary>Draws since the app loaded.</summary>
-    public static int DrawCount { get; private set; }
+    private static readonly RunLocal<int> s_drawCount = new("GoldenHammerTimer.DrawCount");
+    public static int DrawCount { get => s_drawCount.Value; private set => s_drawCount.Value = value; }
 
     public void Setup(GoldenHammerSettings? settings)
     {
@@ -56,14 +60,6 @@ public sealed class GoldenHammerTimer : Behaviour
         }
         LastDropTime = Interval;
         return true;
-    }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        DrawCount = 0;
-        Settings = null;
-        LastDropTime = 0;
     }
 
     protected override void Awake()

@@ -17,10 +17,13 @@ public sealed class GoldenItemTimer : Behaviour
 
     internal GoldenItemSettings? _settings;
 
-    public static GoldenItemSettings? Settings { get; private set; }
+    private static readonly RunLocal<GoldenItemSettings?> s_settings = new("GoldenItemTimer.Settings");
+
+    public static GoldenItemSettings? Settings { get => s_settings.Value; private set => s_settings.Value = value; }
 
     /// <summary>Seconds of cooldown left; 0 or less means none.</summary>
-    public static float LastDropTime { get; private set; }
+    private static readonly RunLocal<float> s_lastDropTime = new("GoldenItemTimer.LastDropTime");
+    public static float LastDropTime { get => s_lastDropTime.Value; private set => s_lastDropTime.Value = value; }
 
     public static int LV => Settings?.LV ?? NoAssetLV;
     public static float Interval => Settings?.Interval ?? NoAssetInterval;
@@ -31,7 +34,8 @@ public sealed class GoldenItemTimer : Behaviour
     public static bool DebugDrop => IsDebug && DataStore.Debug.GoldenItemDrop;
 
     /// <summary>Draws since the app loaded.</summary>
-    public static int DrawCount { get; private set; }
+    private static readonly RunLocal<int> s_drawCount = new("GoldenItemTimer.DrawCount");
+    public static int DrawCount { get => s_drawCount.Value; private set => s_drawCount.Value = value; }
 
     /// <summary>Sets the asset; the content does this when it builds the timer.</summary>
     public void Setup(GoldenItemSettings? settings)
@@ -57,14 +61,6 @@ public sealed class GoldenItemTimer : Behaviour
         }
         LastDropTime = Interval;
         return true;
-    }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        DrawCount = 0;
-        Settings = null;
-        LastDropTime = 0;
     }
 
     protected override void Awake()

@@ -13,8 +13,12 @@ public sealed class LvUpBlockPopupper : Behaviour
     internal Block3D _block3D = new();
     internal Block2D _block2D = new();
 
-    public static Block3D? Block3DPool { get; private set; }
-    public static Block2D? Block2DPool { get; private set; }
+    private static readonly RunLocal<Block3D?> s_block3DPool = new("LvUpBlockPopupper.Block3DPool");
+
+    public static Block3D? Block3DPool { get => s_block3DPool.Value; private set => s_block3DPool.Value = value; }
+
+    private static readonly RunLocal<Block2D?> s_block2DPool = new("LvUpBlockPopupper.Block2DPool");
+    public static Block2D? Block2DPool { get => s_block2DPool.Value; private set => s_block2DPool.Value = value; }
 
     protected override void Awake()
     {
@@ -34,14 +38,6 @@ public sealed class LvUpBlockPopupper : Behaviour
     {
         if (Block3DPool == _block3D) Block3DPool = null;
         if (Block2DPool == _block2D) Block2DPool = null;
-    }
-
-    // A pool from an earlier boot holds blocks of a world that is gone.
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        Block3DPool = null;
-        Block2DPool = null;
     }
 
     /// <summary>Starts the show for a block at a world position and returns at once.</summary>

@@ -6,11 +6,8 @@ namespace Pelloran.Player;
 /// <summary>Publishes the player's character to every component, from the wake of the player's object until the next app load.</summary>
 public sealed class PlayerAccsessor : Behaviour
 {
-    public static CharacterNavigator? Player { get; private set; }
-
-    /// <summary>Forgets the player; run when the app loads.</summary>
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void Init() => Player = null;
+    private static readonly RunLocal<CharacterNavigator?> s_player = new("PlayerAccsessor.Player");
+    public static CharacterNavigator? Player { get => s_player.Value; private set => s_player.Value = value; }
 
     protected override void Awake()
     {

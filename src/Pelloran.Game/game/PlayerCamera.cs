@@ -11,10 +11,18 @@ public sealed class PlayerCamera : Behaviour
     internal Camera? _ui;
     internal VirtualCameraSet _vcamSet = new();
 
-    public static CameraBrain? Brain { get; private set; }
-    public static Camera? Main { get; private set; }
-    public static Camera? UI { get; private set; }
-    public static VirtualCameraSet? Vcam { get; private set; }
+    private static readonly RunLocal<CameraBrain?> s_brain = new("PlayerCamera.Brain");
+
+    public static CameraBrain? Brain { get => s_brain.Value; private set => s_brain.Value = value; }
+
+    private static readonly RunLocal<Camera?> s_main = new("PlayerCamera.Main");
+    public static Camera? Main { get => s_main.Value; private set => s_main.Value = value; }
+
+    private static readonly RunLocal<Camera?> s_uI = new("PlayerCamera.UI");
+    public static Camera? UI { get => s_uI.Value; private set => s_uI.Value = value; }
+
+    private static readonly RunLocal<VirtualCameraSet?> s_vcam = new("PlayerCamera.Vcam");
+    public static VirtualCameraSet? Vcam { get => s_vcam.Value; private set => s_vcam.Value = value; }
 
     protected override void OnEnable()
     {

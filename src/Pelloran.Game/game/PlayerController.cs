@@ -20,7 +20,9 @@ public sealed class PlayerController : Behaviour, IDragState
     /// <summary>A drag is held; the idle ad-break starter counts idle time only while this is false.</summary>
     public bool IsWorking => DragingTimer > 0;
 
-    public static PlayerController? Instance { get; private set; }
+    private static readonly RunLocal<PlayerController?> s_instance = new("PlayerController.Instance");
+
+    public static PlayerController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     protected override void OnEnable() => Instance = this;
 

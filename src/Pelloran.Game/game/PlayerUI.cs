@@ -15,12 +15,24 @@ public sealed class PlayerUI : Behaviour
     internal PlayerGoldenHammer? _hammerTimer;
     internal PlayerShopBtns? _shopBtns;
 
-    public static Canvas? Canvas { get; private set; }
-    public static RectTransform? Coin { get; private set; }
-    public static RectTransform? Scrap { get; private set; }
-    public static PlayerLv? PlayerLv { get; private set; }
-    public static PlayerGoldenHammer? HammerTimer { get; private set; }
-    public static PlayerShopBtns? ShopBtns { get; private set; }
+    private static readonly RunLocal<Canvas?> s_canvas = new("PlayerUI.Canvas");
+
+    public static Canvas? Canvas { get => s_canvas.Value; private set => s_canvas.Value = value; }
+
+    private static readonly RunLocal<RectTransform?> s_coin = new("PlayerUI.Coin");
+    public static RectTransform? Coin { get => s_coin.Value; private set => s_coin.Value = value; }
+
+    private static readonly RunLocal<RectTransform?> s_scrap = new("PlayerUI.Scrap");
+    public static RectTransform? Scrap { get => s_scrap.Value; private set => s_scrap.Value = value; }
+
+    private static readonly RunLocal<PlayerLv?> s_playerLv = new("PlayerUI.PlayerLv");
+    public static PlayerLv? PlayerLv { get => s_playerLv.Value; private set => s_playerLv.Value = value; }
+
+    private static readonly RunLocal<PlayerGoldenHammer?> s_hammerTimer = new("PlayerUI.HammerTimer");
+    public static PlayerGoldenHammer? HammerTimer { get => s_hammerTimer.Value; private set => s_hammerTimer.Value = value; }
+
+    private static readonly RunLocal<PlayerShopBtns?> s_shopBtns = new("PlayerUI.ShopBtns");
+    public static PlayerShopBtns? ShopBtns { get => s_shopBtns.Value; private set => s_shopBtns.Value = value; }
 
     protected override void OnEnable()
     {

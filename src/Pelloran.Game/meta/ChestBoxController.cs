@@ -14,10 +14,8 @@ namespace Pelloran.Meta;
 public partial class ChestBoxController : Behaviour
 {
     /// <summary>Set by the debug options after writing a chest's timer key: reload the timer.</summary>
-    public static bool ForceChangeTimer;
-
-    /// <summary>Clears the debug switch when the app loads.</summary>
-    public static void OnRuntimeInitialize() => ForceChangeTimer = false;
+    private static readonly RunLocal<bool> s_forceChangeTimer = new("ChestBoxController.ForceChangeTimer");
+    public static bool ForceChangeTimer { get => s_forceChangeTimer.Value; set => s_forceChangeTimer.Value = value; }
 
     public const string FirstDialogOpenKey = "cb_dialog_opens";
     public const string OpenNow = "Open now!";

@@ -1,17 +1,14 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Meta;
 
 public partial class DailySpinController
 {
     /// <summary>Set by the debug options after rewriting the spin record: reload it and set the wheel up again.</summary>
-    public static bool ForceResetData;
+    private static readonly RunLocal<bool> s_forceResetData = new("DailySpinController.ForceResetData");
+    public static bool ForceResetData { get => s_forceResetData.Value; set => s_forceResetData.Value = value; }
 
     /// <summary>Set by the debug options after moving the spin timer: reload the timer.</summary>
-    public static bool ForceChangeTimer;
-
-    /// <summary>Clears the debug switches when the app loads.</summary>
-    public static void OnRuntimeInitialize()
-    {
-        ForceResetData = false;
-        ForceChangeTimer = false;
-    }
+    private static readonly RunLocal<bool> s_forceChangeTimer = new("DailySpinController.ForceChangeTimer");
+    public static bool ForceChangeTimer { get => s_forceChangeTimer.Value; set => s_forceChangeTimer.Value = value; }
 }

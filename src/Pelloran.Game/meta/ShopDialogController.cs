@@ -12,14 +12,12 @@ public sealed class ShopDialogController
 {
     public const string ResourcePath = "ShopDialog";
 
-    private static readonly Lazy<ShopDialogController> s_instance = new(() => new ShopDialogController());
+    private static readonly RunLocal<ShopDialogController> s_instance = new("ShopDialogController.Instance", static () => new ShopDialogController());
 
     public static ShopDialogController Instance => s_instance.Value;
 
     private IShopDialogContainer? _dialogContainer;
-    // A dialog belongs to the host that made it; a test's next host must not see the last one's.
-    private EngineHost? _host;
-    private EngineHost? _missingReported;
+    private bool _missingReported;
 
     private ShopDialogController() { }
 
@@ -28,21 +26,18 @@ public sealed class ShopDialogController
     {
         get
         {
-            var host = EngineHost.Current;
-            if (_dialogContainer is { IsVanished: false } alive && ReferenceEquals(_host, host)) return alive;
+            if (_dialogContainer is { IsVanished: false } alive) return alive;
             _dialogContainer = null;
-            if (host is null) return null;
             var template = Resources.Load<Template>(ResourcePath);
             var dialog = template is null ? null : EngineObject.Instantiate(template).GetComponent<ShopDialog>();
             if (dialog is null)
             {
                 // Read on every stay step of a yard: name the fault once.
-                if (!ReferenceEquals(_missingReported, host)) Log.Error($"resource \"{ResourcePath}\" is missing or holds no ShopDialog: the shop cannot open");
-                _missingReported = host;
+                if (!_missingReported) Log.Error($"resource \"{ResourcePath}\" is missing or holds no ShopDialog: the shop cannot open");
+                _missingReported = true;
                 return null;
             }
             _dialogContainer = dialog;
-            _host = host;
             return dialog;
         }
     }

@@ -1,10 +1,10 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Meta;
 
 public partial class TutorialController
 {
     /// <summary>Keeps the step tutorial's arrow hidden while another game has the screen.</summary>
-    public static bool HideArrow;
-
-    /// <summary>Clears the flag when the app loads.</summary>
-    public static void OnRuntimeInitialize() => HideArrow = false;
+    private static readonly RunLocal<bool> s_hideArrow = new("TutorialController.HideArrow");
+    public static bool HideArrow { get => s_hideArrow.Value; set => s_hideArrow.Value = value; }
 }

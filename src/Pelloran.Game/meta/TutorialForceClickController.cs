@@ -1,10 +1,10 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Meta;
 
 public partial class TutorialForceClickController
 {
     /// <summary>Written by the upgrade dialog at each refresh; completes the press-the-button step.</summary>
-    public static bool TutorialBtnClicked;
-
-    /// <summary>Clears the flag when the app loads.</summary>
-    public static void Init() => TutorialBtnClicked = false;
+    private static readonly RunLocal<bool> s_tutorialBtnClicked = new("TutorialForceClickController.TutorialBtnClicked");
+    public static bool TutorialBtnClicked { get => s_tutorialBtnClicked.Value; set => s_tutorialBtnClicked.Value = value; }
 }

@@ -16,20 +16,14 @@ public sealed class DropItemPool : Behaviour
     internal CoinItemSet _goldenItem = new();
 
     /// <summary>The scrap pieces of the enabled pool; none while no pool is enabled.</summary>
-    public static ItemSet? Scrap { get; private set; }
+    private static readonly RunLocal<ItemSet?> s_scrap = new("DropItemPool.Scrap");
+    public static ItemSet? Scrap { get => s_scrap.Value; private set => s_scrap.Value = value; }
 
-    public static ItemSet? GoldenHammer { get; private set; }
+    private static readonly RunLocal<ItemSet?> s_goldenHammer = new("DropItemPool.GoldenHammer");
+    public static ItemSet? GoldenHammer { get => s_goldenHammer.Value; private set => s_goldenHammer.Value = value; }
 
-    public static CoinItemSet? GoldenItem { get; private set; }
-
-    /// <summary>Forgets the pool of the last app; run at app load.</summary>
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics()
-    {
-        Scrap = null;
-        GoldenHammer = null;
-        GoldenItem = null;
-    }
+    private static readonly RunLocal<CoinItemSet?> s_goldenItem = new("DropItemPool.GoldenItem");
+    public static CoinItemSet? GoldenItem { get => s_goldenItem.Value; private set => s_goldenItem.Value = value; }
 
     /// <summary>Why this pool cannot serve, or null when it can.</summary>
     public string? Problem()

@@ -1,3 +1,5 @@
+using Pelloran.Engine;
+
 namespace Pelloran.Services;
 
 /// <summary>
@@ -43,14 +45,9 @@ public interface IDragState
 /// </summary>
 public static class AdBreakPlayer
 {
-    public static Func<IBreakCharacter?> Player { get; set; } = static () => null;
+    private static readonly RunLocal<Func<IBreakCharacter?>> s_player = new("AdBreakPlayer.Player", static () => static () => null);
+    public static Func<IBreakCharacter?> Player { get => s_player.Value; set => s_player.Value = value; }
 
-    public static Func<IBreakTimer?> HammerTimer { get; set; } = static () => null;
-
-    [Pelloran.Engine.Assets.OnAppLoad(Pelloran.Engine.Assets.AppLoadPhase.Reset)]
-    internal static void ResetStatics()
-    {
-        Player = static () => null;
-        HammerTimer = static () => null;
-    }
+    private static readonly RunLocal<Func<IBreakTimer?>> s_hammerTimer = new("AdBreakPlayer.HammerTimer", static () => static () => null);
+    public static Func<IBreakTimer?> HammerTimer { get => s_hammerTimer.Value; set => s_hammerTimer.Value = value; }
 }

@@ -13,14 +13,14 @@ public sealed class AdManager
     public const string RevenueSource = "applovin_max_sdk";
     public const string RevenueCurrency = "USD";
 
-    private static AdManager? s_instance;
+    private static readonly RunLocal<AdManager?> s_instance = new("AdManager.Instance");
 
     private RewardedShowRequest? _rewardedRequest;
     private bool _trackingRevenue;
 
     private AdManager() { }
 
-    public static AdManager Instance => s_instance ??= new AdManager();
+    public static AdManager Instance => s_instance.Value ??= new AdManager();
 
     private static ServiceHub? Hub => ServiceHub.Find();
 
@@ -108,7 +108,4 @@ public sealed class AdManager
         Hub?.Attribution.TrackAdRevenue(revenue);
         Log.Info($"AdInfo:#{adInfo}");
     }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => s_instance = null;
 }

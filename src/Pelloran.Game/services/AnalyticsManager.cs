@@ -12,14 +12,14 @@ namespace Pelloran.Services;
 /// </summary>
 public sealed class AnalyticsManager
 {
-    private static AnalyticsManager? s_instance;
+    private static readonly RunLocal<AnalyticsManager?> s_instance = new("AnalyticsManager.Instance");
 
     // Set by each level start of this run; a completion without one reports no time.
     private DateTime? _levelStartTime;
 
     private AnalyticsManager() { }
 
-    public static AnalyticsManager Instance => s_instance ??= new AnalyticsManager();
+    public static AnalyticsManager Instance => s_instance.Value ??= new AnalyticsManager();
 
     private static ServiceHub? Hub => ServiceHub.Find();
 
@@ -96,9 +96,6 @@ public sealed class AnalyticsManager
 
     private static DateTime UtcNow => (WallClock.Current ?? Hub?.Clock
         ?? throw new InvalidOperationException("analytics needs WallClock.Current, which the boot sets")).UtcNow;
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => s_instance = null;
 
     /// <summary>One event parameter: the service's object and its log form ("level:001").</summary>
     public readonly struct MyParameter

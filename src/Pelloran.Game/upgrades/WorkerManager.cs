@@ -15,13 +15,10 @@ public sealed class WorkerManager : Behaviour
 
     internal ScrapYardNPCSequencer[] _workers = Array.Empty<ScrapYardNPCSequencer>();
 
-    private static WorkerManager? _manager;
+    private static readonly RunLocal<WorkerManager?> _manager = new("WorkerManager.Manager");
 
     /// <summary>The enabled manager, or null.</summary>
-    public static WorkerManager? Manager => _manager;
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    public static void ResetStatics() => _manager = null;
+    public static WorkerManager? Manager => _manager.Value;
 
     public ScrapYardNPCSequencer[] Workers
     {
@@ -34,13 +31,13 @@ public sealed class WorkerManager : Behaviour
 
     protected override void OnEnable()
     {
-        _manager = this;
+        _manager.Value = this;
         DebugReload.ReloadListenner += ResetWorkers;
     }
 
     protected override void OnDisable()
     {
-        if (_manager == this) _manager = null;
+        if (_manager.Value == this) _manager.Value = null;
         DebugReload.ReloadListenner -= ResetWorkers;
     }
 
@@ -121,8 +118,8 @@ public sealed class WorkerManager : Behaviour
 
     private static ScrapYardNPCSequencer? Find(CityType city, string id)
     {
-        if (_manager is null) return null;
-        foreach (var slot in _manager.Workers)
+        if (_manager.Value is null) return null;
+        foreach (var slot in _manager.Value.Workers)
             if (slot is not null && slot.City == city && string.Equals(slot.ID, id, StringComparison.Ordinal)) return slot;
         return null;
     }

@@ -5,7 +5,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Animation;
 
-[Collection("Engine")]
 public class AnimationTests
 {
     private sealed class EventLog : Behaviour, IAnimationEventReceiver

@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Async;
 
-[Collection("Engine")]
 public class FrameWaitTests
 {
     /// <summary>Runs an action in Update of one chosen frame.</summary>
@@ -379,14 +378,22 @@ public class FrameWaitTests
     public void A_fault_nobody_observed_is_logged()
     {
         using var h = new LoopTestHost();
-        AsyncDiagnostics.Install();
-        LeaveAFaultUnobserved();
-        for (var i = 0; i < 3 && !h.Errors.Any(); i++)
+        // The collector's thread belongs to no run, so the fault goes to the process's sinks.
+        var faults = new MemoryLogSink();
+        Log.AddProcessSink(faults);
+        try
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
+            AsyncDiagnostics.Install();
+            LeaveAFaultUnobserved();
+            bool Logged() => faults.Lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("unobserved") && l.Text.Contains("nobody looked"));
+            for (var i = 0; i < 3 && !Logged(); i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            Assert.True(Logged());
         }
-        Assert.Contains(h.Errors, e => e.Contains("unobserved") && e.Contains("nobody looked"));
+        finally { Log.RemoveProcessSink(faults); }
     }
 
     [Fact]

@@ -145,7 +145,6 @@ public class SoundManagerTests
     }
 }
 
-[Collection("Engine")]
 public class SoundManagerHostTests
 {
     private static AudioClip Clip(string name, float seconds) => NullAudioBackendTests.Clip(name, seconds);

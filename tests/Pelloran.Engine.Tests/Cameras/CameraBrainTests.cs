@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Cameras;
 
-[Collection("Engine")]
 public class CameraBrainTests
 {
     private sealed class Rig
@@ -211,7 +210,6 @@ public class CameraBrainTests
     }
 }
 
-[Collection("Engine")]
 public class CameraFieldOfViewTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Cameras;
 
-[Collection("Engine")]
 public class CameraTests
 {
     private static Camera Make(bool ortho)

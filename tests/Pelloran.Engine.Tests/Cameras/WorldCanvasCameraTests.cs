@@ -6,7 +6,6 @@ using Pelloran.Engine.UI;
 
 namespace Pelloran.Engine.Tests.Cameras;
 
-[Collection("Engine")]
 public class WorldCanvasCameraTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Pelloran.Engine.UI;
 namespace Pelloran.Engine.Tests.Cameras;
 
 /// <summary>World canvases keep their graphics between frames and are tested only when the pointer moves or presses.</summary>
-[Collection("Engine")]
 public class WorldCanvasHoverTests
 {
     [Fact]

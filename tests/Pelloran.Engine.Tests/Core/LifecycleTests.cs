@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Engine.Tests.Core;
 
-[Collection("Engine")]
 public class LifecycleTests
 {
     private static List<string> J => Recorder.Journal;
@@ -204,6 +203,3 @@ public class LifecycleTests
         Assert.Contains("plain", ex.Message);
     }
 }
-
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public class EngineCollection { }

@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Engine.Tests.Core;
 
-[Collection("Engine")]
 public class LoopTests
 {
     private sealed class StepCounter : Behaviour

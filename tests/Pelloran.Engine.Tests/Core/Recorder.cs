@@ -5,7 +5,11 @@ namespace Pelloran.Engine.Tests.Core;
 /// <summary>A behaviour that writes each callback it receives to a shared journal.</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    private static readonly RunLocal<List<string>> s_journal = new("Recorder.Journal", static () => new());
+
+    // Each host (each test) writes its own journal.
+    public static List<string> Journal => s_journal.Value;
+
     public string Id = "";
     public Action<Recorder>? OnAwake;
     public Action<Recorder>? OnUpdate;
@@ -29,15 +33,12 @@ public sealed class TestHost : IDisposable
 
     public TestHost(double dt = EngineDefaults.TestFrameDelta)
     {
-        Log.ClearSinks();
-        Log.AddSink(LogSink);
-        Recorder.Journal.Clear();
-        Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(dt) });
+        Host = new EngineHost(new EngineHostOptions { Clock = new TestFrameClock(dt), LogSink = LogSink });
     }
 
     public void Step(int frames = 1) { for (var i = 0; i < frames; i++) Host.Frame(); }
 
     public IEnumerable<string> Errors => LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
-    public void Dispose() { Host.Dispose(); Log.ClearSinks(); }
+    public void Dispose() => Host.Dispose();
 }

@@ -3,7 +3,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Engine.Tests.Core;
 
-[Collection("Engine")]
 public class TransformTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)

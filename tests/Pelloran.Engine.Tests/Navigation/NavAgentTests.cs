@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Navigation;
 
-[Collection("Engine")]
 public class NavAgentTests
 {
     // A 20 x 10 field with its top at y = 0, and a wall across x = 10 from z = 0 to z = 7.

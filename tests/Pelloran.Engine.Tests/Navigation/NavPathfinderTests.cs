@@ -5,7 +5,6 @@ namespace Pelloran.Engine.Tests.Navigation;
 
 // With the serial tests: the allocation test reads only its own thread's counter, yet it has read some
 // kilobytes too many while other tests allocated beside it.
-[Collection("Engine")]
 public class NavPathfinderTests
 {
     // 20 x 10 field; the wall at x = 10 runs from z = 0 to z = 7, leaving a way round at the top.

@@ -5,7 +5,6 @@ using static Pelloran.Engine.Tests.Colliders.RayIntersectTests;
 
 namespace Pelloran.Engine.Tests.Colliders;
 
-[Collection("Engine")]
 public class QueryTests
 {
     private static T Put<T>(string name, Vector3 position, string layer = "Default", bool trigger = false) where T : Collider, new()

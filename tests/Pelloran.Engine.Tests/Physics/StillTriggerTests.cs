@@ -5,7 +5,6 @@ using Pelloran.Engine.Tests.Core;
 namespace Pelloran.Engine.Tests.Colliders;
 
 /// <summary>Triggers that stand still keep their world shape and their pairs between steps; whatever changes them must still count.</summary>
-[Collection("Engine")]
 public class StillTriggerTests
 {
     private sealed class Quiet : Behaviour

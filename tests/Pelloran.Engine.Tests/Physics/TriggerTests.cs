@@ -7,8 +7,12 @@ namespace Pelloran.Engine.Tests.Colliders;
 /// <summary>Writes every trigger callback as "Self.Kind(Other)" with the step's delta time.</summary>
 public class TriggerLog : Behaviour
 {
-    public static readonly List<string> Journal = new();
-    public static readonly List<float> Deltas = new();
+    // Each host (each test) keeps its own journal.
+    private static readonly RunLocal<List<string>> s_journal = new("TriggerLog.Journal", static () => new());
+    private static readonly RunLocal<List<float>> s_deltas = new("TriggerLog.Deltas", static () => new());
+
+    public static List<string> Journal => s_journal.Value;
+    public static List<float> Deltas => s_deltas.Value;
     public string Id = "";
     public Action<Collider>? OnEnter;
 
@@ -23,7 +27,6 @@ public class TriggerLog : Behaviour
     protected override void OnTriggerExit(Collider other) => Add("Exit", other);
 }
 
-[Collection("Engine")]
 public class TriggerTests
 {
     // Each step: the actions to take before it (space separated), then the events it must raise, in order.

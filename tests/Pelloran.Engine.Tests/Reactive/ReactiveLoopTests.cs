@@ -4,7 +4,6 @@ using R3;
 
 namespace Pelloran.Engine.Tests.Reactive;
 
-[Collection("Engine")]
 public class ReactiveLoopTests
 {
     private sealed class Clicker : Behaviour
@@ -135,7 +134,6 @@ public class ReactiveLoopTests
     }
 }
 
-[Collection("Engine")]
 public class ReactiveValueTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public class ParticleSystemTests
 {
     private static ParticleSystem Burst(int count, float lifetime, bool loop)

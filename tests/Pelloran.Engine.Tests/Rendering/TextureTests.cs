@@ -3,7 +3,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public class TextureTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public class VisibilityTests
 {
     private sealed class Watcher : Behaviour, IWillRender

@@ -28,16 +28,13 @@ internal static class EarlyHooks
     public static void Ready() => HookJournal.Lines.Add("early.ready");
 }
 
-[Collection("Engine")]
 public class AppLoadHookTests
 {
     [Fact]
     public void Hooks_run_every_reset_before_any_first_scene_hook_in_a_fixed_order_and_a_throw_is_isolated()
     {
         var log = new MemoryLogSink();
-        Log.ClearSinks();
-        Log.AddSink(log);
-        try
+        using var host = new EngineHost(new EngineHostOptions { LogSink = log });
         {
             for (var boot = 0; boot < 2; boot++)
             {
@@ -48,6 +45,6 @@ public class AppLoadHookTests
                 Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("EarlyHooks.Broken") && l.Text.Contains("hook broke"));
             }
         }
-        finally { Log.ClearSinks(); }
+
     }
 }

@@ -3,7 +3,6 @@ using Pelloran.Engine.Tests.Async;
 
 namespace Pelloran.Engine.Tests.Resources;
 
-[Collection("Engine")]
 public class ResourceTests
 {
     private sealed class Marker : Behaviour { }
@@ -12,7 +11,6 @@ public class ResourceTests
     public void Load_finds_registered_assets_by_path_and_reads_null_otherwise()
     {
         using var h = new LoopTestHost();
-        Engine.Assets.Resources.Clear();
         Engine.Assets.Resources.Register("Dialog/Shop", () => { var go = new GameObject("Shop"); go.AddComponent<Marker>(); return go; });
         Engine.Assets.Resources.Register("Numbers", new List<int> { 1, 2 });
 
@@ -29,7 +27,6 @@ public class ResourceTests
     public void LoadAsync_completes_in_the_next_frame()
     {
         using var h = new LoopTestHost();
-        Engine.Assets.Resources.Clear();
         Engine.Assets.Resources.Register("A", "asset");
         var hit = Engine.Assets.Resources.LoadAsync<string>("A");
         var miss = Engine.Assets.Resources.LoadAsync<string>("B");
@@ -48,23 +45,22 @@ public sealed class KitSettings : SettingsAsset
     public bool Enabled { get; set; }
 }
 
-[Collection("Engine")]
 public sealed class SettingsFileTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloran-settings-").FullName;
     private readonly MemoryLogSink _log = new();
 
+    private readonly EngineHost _host;
+
     public SettingsFileTests()
     {
-        Log.ClearSinks();
-        Log.AddSink(_log);
+        _host = new EngineHost(new EngineHostOptions { LogSink = _log });
         SettingsFiles.ContentFolder = _folder;
     }
 
     public void Dispose()
     {
-        SettingsFiles.ContentFolder = SettingsFiles.DefaultContentFolder;
-        Log.ClearSinks();
+        _host.Dispose();
         Directory.Delete(_folder, true);
     }
 

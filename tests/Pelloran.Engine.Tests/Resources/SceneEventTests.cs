@@ -2,16 +2,13 @@ using Pelloran.Engine;
 
 namespace Pelloran.Engine.Tests.Resources;
 
-[Collection("Engine")]
 public class SceneEventTests
 {
     [Fact]
     public void Invoke_runs_builder_then_runtime_listeners_and_isolates_a_throw()
     {
         var log = new MemoryLogSink();
-        Log.ClearSinks();
-        Log.AddSink(log);
-        try
+        using var host = new EngineHost(new EngineHostOptions { LogSink = log });
         {
             var seen = new List<string>();
             var e = new SceneEvent<int>();
@@ -30,7 +27,7 @@ public class SceneEventTests
             Assert.Equal(new[] { "builder:2" }, seen);   // the builder's binding stays
             Assert.Equal("OnUnlock", e.GetBuilderHandlerName(0));
         }
-        finally { Log.ClearSinks(); }
+
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Async;
 
 namespace Pelloran.Engine.Tests.Routines;
 
-[Collection("Engine")]
 public class RoutineTests
 {
     private sealed class Host : Behaviour

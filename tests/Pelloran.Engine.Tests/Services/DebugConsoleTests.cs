@@ -17,7 +17,6 @@ public sealed class SampleOptions
     [DebugOption("XX. Spacer", 999)] public bool Spacer { get; set; }
 }
 
-[Collection("Engine")]
 public class DebugConsoleTests
 {
     [Fact]

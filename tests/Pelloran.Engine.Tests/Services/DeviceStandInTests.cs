@@ -2,7 +2,6 @@ using Pelloran.Engine.Services;
 
 namespace Pelloran.Engine.Tests.Services;
 
-[Collection("Engine")]
 public class DeviceStandInTests
 {
     [Fact]

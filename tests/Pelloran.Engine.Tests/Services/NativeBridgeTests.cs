@@ -2,7 +2,6 @@ using Pelloran.Engine.Services;
 
 namespace Pelloran.Engine.Tests.Services;
 
-[Collection("Engine")]
 public class NativeBridgeTests
 {
     private static ServiceTestHost Device(params string[] pairs) => new(["native.plugin=android-sim", .. pairs]);

@@ -10,7 +10,6 @@ public sealed class RemoteRecord
     public float NotFilled = 2f;
 }
 
-[Collection("Engine")]
 public class PublisherKitTests
 {
     [Fact]

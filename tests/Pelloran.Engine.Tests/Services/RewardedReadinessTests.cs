@@ -2,7 +2,6 @@ using Pelloran.Engine.Services;
 
 namespace Pelloran.Engine.Tests.Services;
 
-[Collection("Engine")]
 public class RewardedReadinessTests
 {
     // Frames of 1/16 s: frame 32 is 2 s.

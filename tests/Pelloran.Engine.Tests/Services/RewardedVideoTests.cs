@@ -3,7 +3,6 @@ using Pelloran.Engine.UI;
 
 namespace Pelloran.Engine.Tests.Services;
 
-[Collection("Engine")]
 public class RewardedVideoTests
 {
     private const string Close = "System/RewardedVideo/Panel/Close";

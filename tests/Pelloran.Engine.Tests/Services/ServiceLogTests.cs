@@ -4,7 +4,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Services;
 
-[Collection("Engine")]
 public class ServiceLogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pelloran-svclog-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Services;
 
-[Collection("Engine")]
 public class ServiceOptionsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pelloran-svcopt-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Pelloran.Engine.Tests.Core;
 namespace Pelloran.Engine.Tests.Storage;
 
 /// <summary>Stores that write off the frame: the frame only encodes, the writes land in order, and a quit waits for the last.</summary>
-[Collection("Engine")]
 public class BackgroundWriteTests : IDisposable
 {
     private readonly TempFolder _folder = new();

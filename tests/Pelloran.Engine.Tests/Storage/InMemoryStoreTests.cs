@@ -1,7 +1,6 @@
 namespace Pelloran.Engine.Tests.Storage;
 
 /// <summary>A run whose first scene keeps the stores in memory reads and writes nothing in the data folder.</summary>
-[Collection("Engine")]
 public class InMemoryStoreTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Storage;
 
-[Collection("Engine")]
 public class StorageHookupTests : IDisposable
 {
     private readonly TempFolder _folder = new();

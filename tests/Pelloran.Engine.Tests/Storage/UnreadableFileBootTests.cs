@@ -7,7 +7,6 @@ namespace Pelloran.Engine.Tests.Storage;
 /// Boots on a folder holding files a player's disk can really hold, saves twice (so .bak is rewritten too)
 /// and quits: the boot goes on, the log names the file, and every byte of an unreadable file is still on disk.
 /// </summary>
-[Collection("Engine")]
 public class UnreadableFileBootTests
 {
     private static readonly byte[] GoodSave = Encoding.UTF8.GetBytes("""{ "coins": 4 }""");

@@ -3,7 +3,9 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Tweens;
 
-[Collection("Engine")]
+// Counted on this thread only, yet a few hundred bytes show up inside the tween phase at a random frame when
+// other tween tests run alongside (none when it runs alone, even on a loaded machine), so it runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class TransformTweenAllocationTests : IDisposable
 {
     private static readonly Vector3[] PathPoints = [new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)];
@@ -64,7 +66,7 @@ public class TransformTweenAllocationTests : IDisposable
         {
             for (int i = 0; i < n; i++)
             {
-                Time.FrameCount++;
+                EngineHost.Current!.Time.FrameCount++;
                 runner.Tick(1f / 60f, 1f / 60f);
             }
         }

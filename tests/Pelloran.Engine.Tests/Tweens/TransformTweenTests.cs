@@ -5,7 +5,6 @@ using Pelloran.Engine.UI;
 namespace Pelloran.Engine.Tests.Tweens;
 
 // These run on a real host: its tween phase moves them, and destroys come from its objects.
-[Collection("Engine")]
 public class TransformTweenTests : IDisposable
 {
     private readonly TestHost _host = new();

@@ -1,17 +1,10 @@
 namespace Pelloran.Engine.Tests.Tweens;
 
-// The factories use the current runner, so tween tests run alone.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TweenCollection
-{
-    public const string Name = "Tweens";
-}
-
-/// <summary>A fresh runner per test, installed as the current one, stepped at 60 frames a second.</summary>
-[Collection(TweenCollection.Name)]
+/// <summary>A fresh host and runner per test, the runner installed as the host's current one, stepped at 60 frames a second.</summary>
 public abstract class TweenTestBase : IDisposable
 {
     protected const float Dt = 1f / 60f;
+    private readonly EngineHost _host = new();
 
     protected TweenTestBase()
     {
@@ -27,7 +20,7 @@ public abstract class TweenTestBase : IDisposable
         for (int i = 0; i < frames; i++) Runner.Tick(dt, unscaledDt ?? dt);
     }
 
-    public void Dispose() => TweenRunner.Override = null;
+    public void Dispose() => _host.Dispose();
 
     protected sealed class Box<T>
     {

@@ -5,7 +5,6 @@ using Pelloran.Engine.UI;
 
 namespace Pelloran.Engine.Tests.UI;
 
-[Collection("Engine")]
 public class UiPressTests
 {
     // Two 200×200 buttons side by side on a 540×960 overlay (scale 0.5): A left of centre, B right of it.

@@ -24,7 +24,6 @@ internal sealed class ScriptedPointer : IInputSource
     public void Release(Vector2 p) { Position = p; Held = false; Up = true; }
 }
 
-[Collection("Engine")]
 public class UiTests
 {
     [Theory]
@@ -190,7 +189,6 @@ public class UiTests
     }
 }
 
-[Collection("Engine")]
 public class UiTweenTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Pelloran.Engine.UI;
 namespace Pelloran.Engine.Tests.UI;
 
 /// <summary>World labels against a HUD band across the top of a 540×960 screen and a button bottom right.</summary>
-[Collection("Engine")]
 public class WorldLabelLayoutTests
 {
     private const float Depth = 20f;

@@ -44,7 +44,6 @@ public sealed class LayeringTests
     /// </summary>
     private static readonly (string From, string To, string Reason)[] Allowed =
     [
-        ("Pelloran.Core.AppLoad", "Pelloran.Meta.*", "reset hook removed by the per-run state change"),
         ("Pelloran.Scrap.CollectorController", "Pelloran.Upgrades.*",
             "the collector finds, reads and empties every open storage station, and flies their scrap as the stations' own pieces"),
         ("Pelloran.Scrap.ScrapGroup", "Pelloran.Meta.ShopDialogController",
@@ -57,6 +56,8 @@ public sealed class LayeringTests
             "the upgrade panel tells the step tutorial whether its hire lesson is over (TutorialForceClickController.TutorialBtnClicked)"),
         ("Pelloran.Player.PlayerShopBtns", "Pelloran.Meta.ShopDialogController",
             "the HUD's shop button opens the shop (ShopDialogController.Show)"),
+        ("Pelloran.Minigames.TireTreeGroupController", "Pelloran.Meta.TutorialController",
+            "the tire tree stand keeps the step tutorial's arrow hidden while its game runs (TutorialController.HideArrow)"),
         ("Ostrelle.Native.NativeUtilsPlugin_Stub", "System.IO.Path",
             "the device utilities' desktop stand-in names its cache folder under the machine's temp folder; it opens no file"),
     ];

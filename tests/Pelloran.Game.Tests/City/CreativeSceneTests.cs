@@ -11,7 +11,6 @@ using Pelloran.Player;
 namespace Pelloran.Game.Tests.City;
 
 /// <summary>The demonstration scene opened on its own, as `--scene Creative --debug-build` does.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CreativeSceneTests : IDisposable
 {
     private GameTestHost? _game;

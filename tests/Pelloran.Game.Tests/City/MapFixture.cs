@@ -20,7 +20,6 @@ public sealed class MapFixture : IDisposable
     public MapFixture(GameTestHost? game = null)
     {
         Game = game ?? new GameTestHost(services: o => o.Analytics.WorkerThread = false);
-        PlayerAccsessor.Init();
         StartEventService();
     }
 

@@ -17,13 +17,8 @@ namespace Pelloran.Game.Tests.CityMap;
 public sealed class WorldLabelTests : IDisposable
 {
     private readonly GameTestHost _game = new();
-    private readonly (int W, int H) _screenBefore = (Screen.Width, Screen.Height);
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        Screen.SetSize(_screenBefore.W, _screenBefore.H);
-    }
+    public void Dispose() => _game.Dispose();
 
     public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 }, { 800, 600 } };
 

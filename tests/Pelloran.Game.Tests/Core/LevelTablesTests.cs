@@ -11,16 +11,18 @@ public sealed class LevelTablesTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelloran-tables-" + Guid.NewGuid().ToString("N"));
 
+    private readonly EngineHost _host;
+
     public LevelTablesTests()
     {
-        Log.AddSink(_log);
+        _host = new EngineHost(new EngineHostOptions { LogSink = _log });
         Directory.CreateDirectory(Path.Combine(_folder, "tables"));
         Directory.CreateDirectory(Path.Combine(_folder, "settings"));
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -59,13 +59,9 @@ public class UnixTimeTests
     [Fact]
     public void A_clock_read_before_the_boot_sets_it_names_the_mistake()
     {
-        var previous = WallClock.Current;
-        WallClock.Current = null;
-        try
-        {
-            var ex = Assert.Throws<InvalidOperationException>(() => UnixTime.GetCurrent());
-            Assert.Contains("WallClock.Current", ex.Message);
-        }
-        finally { WallClock.Current = previous; }
+        // With no host at all, and with a host whose boot has not set the clock yet.
+        Assert.Contains("WallClock.Current", Assert.Throws<InvalidOperationException>(() => UnixTime.GetCurrent()).Message);
+        using var host = new EngineHost();
+        Assert.Contains("WallClock.Current", Assert.Throws<InvalidOperationException>(() => UnixTime.GetCurrent()).Message);
     }
 }

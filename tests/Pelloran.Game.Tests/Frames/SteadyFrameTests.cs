@@ -4,8 +4,9 @@ using Pelloran.Game.Tests.Hosting;
 
 namespace Pelloran.Game.Tests.Frames;
 
-// Bytes are counted on the loop's thread: with no other test running, only this loop runs on it between two reads.
-[Collection(GameCollection.Name)]
+// Bytes are counted on the loop's thread alone, but the count of collections is the whole process's: a test
+// running alongside would set one off.
+[Collection(WholeProcessCollection.Name)]
 public sealed class SteadyFrameTests : IDisposable
 {
     private readonly FullMapPlay _play = new();

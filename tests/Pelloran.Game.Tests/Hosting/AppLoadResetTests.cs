@@ -16,7 +16,6 @@ internal static class Tally
     private static void Ready() => CountAtFirstScene = Count;
 }
 
-[Collection(GameCollection.Name)]
 public class AppLoadResetTests
 {
     [Fact]

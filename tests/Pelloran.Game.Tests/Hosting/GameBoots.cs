@@ -34,9 +34,12 @@ public static class GameBoots
     public static GameTestHost Boot(string scene) => Boot(Options(scene));
 }
 
-/// <summary>Game tests share the loop's statics (time, log, stores), so they run one at a time.</summary>
+/// <summary>
+/// Tests that read something the whole process shares (the collector's counts, the finalizer thread) run here,
+/// one at a time and after the others; every other test has its own host and runs alongside the rest.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
+public sealed class WholeProcessCollection
 {
-    public const string Name = "Game";
+    public const string Name = "Whole process";
 }

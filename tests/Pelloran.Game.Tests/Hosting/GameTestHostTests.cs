@@ -25,7 +25,6 @@ public sealed class PlayerProbe : Behaviour
     }
 }
 
-[Collection(GameCollection.Name)]
 public class GameTestHostTests
 {
     [Fact]
@@ -102,17 +101,6 @@ public class GameTestHostTests
     }
 
     [Fact]
-    public void A_fault_nobody_awaited_fails_a_strict_test()
-    {
-        var game = GameBoots.Boot(GameBoots.EmptyScene);
-        LeaveFaultBehind();
-        Assert.Throws<GameTestFailure>(() => game.Dispose());
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void LeaveFaultBehind() => _ = Task.FromException(new InvalidOperationException("lost fault")).Status;
-
-    [Fact]
     public void RunUntil_names_the_condition_when_it_times_out_and_RunFor_counts_unscaled_time()
     {
         using var game = GameBoots.Boot(GameBoots.EmptyScene);
@@ -162,7 +150,6 @@ public class GameTestHostTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class GameBootTests
 {
     [Fact]
@@ -171,7 +158,7 @@ public class GameBootTests
         var ex = Assert.Throws<BootException>(() => GameBoots.Boot("NoSuchScene"));
         Assert.Contains("NoSuchScene", ex.Message);
         Assert.Contains(GameBoots.EmptyScene, ex.Message);
-        Assert.Null(WallClock.Current);   // a failed boot leaves nothing behind
+        Assert.Null(EngineHost.Current);   // a failed boot leaves nothing behind
     }
 
     [Fact]
@@ -209,4 +196,21 @@ public class GameBootTests
         Assert.Equal(new[] { "start@0", "after delay@30", "tapped@61" }, steps);
         Assert.Contains("boot:", File.ReadAllText(Path.Combine(game.DataFolder, AppDefaults.LogFileName)));
     }
+}
+
+// The collector and its finalizer thread serve the whole process: a fault left by a test running alongside
+// would be taken for this one's.
+[Collection(WholeProcessCollection.Name)]
+public class UnobservedFaultTests
+{
+    [Fact]
+    public void A_fault_nobody_awaited_fails_a_test_that_listens_for_them()
+    {
+        var game = GameBoots.Boot(GameBoots.Options(GameBoots.EmptyScene).With(unobservedFaults: true));
+        LeaveFaultBehind();
+        Assert.Throws<GameTestFailure>(() => game.Dispose());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LeaveFaultBehind() => _ = Task.FromException(new InvalidOperationException("lost fault")).Status;
 }

@@ -170,8 +170,10 @@ public sealed class ShopAreasScenarioTests : IDisposable
         RunUntil(() => Find<DailyTaskDialog>() is null, 2, "the second close");
         WalksOn(30, 25);
 
-        // The chest on (4,4), paid from the broker's cell (4,3).
-        WalkTo(30, 30);
+        // The chest on (4,4), paid from the broker's cell (4,3); east of the tire change stand's pad on (3,3),
+        // which would take the player into its game.
+        WalkTo(34, 24);
+        WalkTo(34, 30);
         WalkTo(40, 30);
         Pay(4, 4);
         RunUntil(() => chest.IsPlayMode, 3, "the chest's appearance");

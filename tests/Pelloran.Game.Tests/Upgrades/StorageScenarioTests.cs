@@ -13,13 +13,14 @@ using Pelloran.Upgrades;
 namespace Pelloran.Game.Tests.Upgrades;
 
 /// <summary>The shipped map's first station and its worker, headless, walked into by drags.</summary>
-public sealed class StorageScenarioTests : IDisposable
+// Each scenario plays minutes of game time, so each is a class of its own and they run side by side.
+public abstract class StorageScenario : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelloran-storage-" + Guid.NewGuid().ToString("N"));
-    private readonly DragPointer _pointer = new();
-    private readonly List<string> _problems = new();
-    private GameTestHost _game = null!;
-    private CharacterNavigator _player = null!;
+    protected readonly string _folder = Path.Combine(Path.GetTempPath(), "pelloran-storage-" + Guid.NewGuid().ToString("N"));
+    protected readonly DragPointer _pointer = new();
+    protected readonly List<string> _problems = new();
+    protected GameTestHost _game = null!;
+    protected CharacterNavigator _player = null!;
 
     public void Dispose()
     {
@@ -27,9 +28,9 @@ public sealed class StorageScenarioTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static Vector2 Centre => new(Screen.Width / 2f, Screen.Height / 2f);
+    protected static Vector2 Centre => new(Screen.Width / 2f, Screen.Height / 2f);
 
-    private void Boot(Action<string> prepare)
+    protected void Boot(Action<string> prepare)
     {
         Directory.CreateDirectory(_folder);
         prepare(Path.Combine(_folder, "PelloranData.json"));
@@ -40,21 +41,21 @@ public sealed class StorageScenarioTests : IDisposable
         _player = PlayerAccsessor.Player!;
     }
 
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", "saves", name, "PelloranData.json");
+    protected static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", "saves", name, "PelloranData.json");
 
-    private void Step()
+    protected void Step()
     {
         _game.Step();
         if (Station.Data.Amount > Station.Data.OverallCapacity) _problems.Add($"stored {Station.Data.Amount} at frame {Time.FrameCount}");
     }
 
-    private void Run(double seconds)
+    protected void Run(double seconds)
     {
         var end = Time.Elapsed + seconds;
         while (Time.Elapsed < end) Step();
     }
 
-    private void RunUntil(Func<bool> done, double limit, string what)
+    protected void RunUntil(Func<bool> done, double limit, string what)
     {
         var end = Time.Elapsed + limit;
         while (!done())
@@ -64,7 +65,7 @@ public sealed class StorageScenarioTests : IDisposable
         }
     }
 
-    private void WalkTo(Vector3 target, float near = 0.4f, double limit = 20)
+    protected void WalkTo(Vector3 target, float near = 0.4f, double limit = 20)
     {
         _pointer.Press(Centre);
         _game.Step();
@@ -80,12 +81,16 @@ public sealed class StorageScenarioTests : IDisposable
         _game.Step();
     }
 
-    private static UpgradeAreaController Station => EngineObject.FindObjectsByType<UpgradeAreaController>(includeInactive: true)
+    protected static UpgradeAreaController Station => EngineObject.FindObjectsByType<UpgradeAreaController>(includeInactive: true)
         .Single(s => s.ID == "c1_storage_001");
 
-    private static ScrapYardNPCSequencer Worker => EngineObject.FindObjectsByType<ScrapYardNPCSequencer>(includeInactive: true)
+    protected static ScrapYardNPCSequencer Worker => EngineObject.FindObjectsByType<ScrapYardNPCSequencer>(includeInactive: true)
         .Single(s => s.ID == "c1_worker_001");
 
+}
+
+public sealed class StorageScenarioTests : StorageScenario
+{
     [Fact]
     public void Paying_the_station_walking_in_and_hiring_the_free_worker_fills_the_store_at_its_unloads()
     {
@@ -143,7 +148,10 @@ public sealed class StorageScenarioTests : IDisposable
         Assert.Empty(_problems);
         Assert.Empty(_game.Errors);
     }
+}
 
+public sealed class StorageWorkerScenarioTests : StorageScenario
+{
     [Fact]
     public void A_hired_worker_fills_the_prepared_store_in_ten_minutes_and_waits_beside_it()
     {

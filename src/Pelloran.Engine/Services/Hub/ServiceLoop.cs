@@ -19,8 +19,11 @@ public sealed class ServiceLoop
 
     private sealed record Item(long PostedFrame, double DueUnscaled, Action Work, string What);
 
+    private readonly EngineHost _host;
+
     public ServiceLoop(EngineHost host)
     {
+        _host = host;
         LoopThreadId = Environment.CurrentManagedThreadId;
         host.Register(FramePhase.Async, Tick);
     }
@@ -40,7 +43,7 @@ public sealed class ServiceLoop
             FromWorker(what, () => After(seconds, what, work));
             return;
         }
-        _items.Add(new Item(Time.FrameCount, Time.UnscaledElapsed + Math.Max(0, seconds), work, what));
+        _items.Add(new Item(_host.Time.FrameCount, _host.Time.UnscaledElapsed + Math.Max(0, seconds), work, what));
     }
 
     /// <summary>Queues work from any thread; it runs on the loop at the next async phase.</summary>
@@ -50,10 +53,13 @@ public sealed class ServiceLoop
     public void RunOnWorker(string what, Action work)
     {
         lock (_workerGate) _onWorkers++;
+        // A device's thread knows nothing of the run: it reads no per-run value and answers through the loop.
+        var host = _host;
+        using var noFlow = ExecutionContext.SuppressFlow();
         Task.Run(() =>
         {
             try { work(); }
-            catch (Exception ex) { Log.Exception(ex, $"service {what}"); }
+            catch (Exception ex) { Log.Write(host, LogLevel.Error, $"service {what}: {ex}"); }
             finally
             {
                 lock (_workerGate)

@@ -8,9 +8,9 @@ public static class Adjust
 {
     public const string ObjectName = "Adjust";
 
-    private static Action? _onInitialized;
-
-    public static bool Initialized { get; private set; }
+    private static readonly RunLocal<Action?> _onInitialized = new("Adjust.WhenInitialized");
+    private static readonly RunLocal<bool> s_initialized = new("Adjust.Initialized");
+    public static bool Initialized { get => s_initialized.Value; private set => s_initialized.Value = value; }
 
     public static void Initialize(string appToken)
     {
@@ -27,7 +27,7 @@ public static class Adjust
         EngineObject.DontDestroyOnLoad(holder);
         hub.Attribution.Start(config);
         Initialized = true;
-        _onInitialized?.Invoke();
+        _onInitialized.Value?.Invoke();
     }
 
     /// <summary>Tracks a publisher event under its name, its parameters as text callback parameters.</summary>
@@ -43,14 +43,7 @@ public static class Adjust
     }
 
     /// <summary>Runs once the service has started; replaces an earlier callback.</summary>
-    public static void WhenInitialized(Action callback) => _onInitialized = callback;
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics()
-    {
-        Initialized = false;
-        _onInitialized = null;
-    }
+    public static void WhenInitialized(Action callback) => _onInitialized.Value = callback;
 
     /// <summary>Marks the scene object the attribution service lives on.</summary>
     public sealed class AttributionHolder : Behaviour { }

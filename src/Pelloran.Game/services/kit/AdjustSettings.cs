@@ -7,7 +7,7 @@ public sealed class AdjustSettings : SettingsAsset
 {
     public const string AssetPath = "Ostrelle.TambrelKitIntegration.AdjustSettings";
 
-    private static AdjustSettings? s_cached;
+    private static readonly RunLocal<AdjustSettings?> s_cached = new("AdjustSettings");
 
     public PlatformDependString _appToken = new();
 
@@ -16,12 +16,9 @@ public sealed class AdjustSettings : SettingsAsset
     /// <summary>The asset, loaded on first use and cached; null (logged) when the resources lack it.</summary>
     public static AdjustSettings? Get()
     {
-        if (s_cached is not null) return s_cached;
-        s_cached = Resources.Load<AdjustSettings>(AssetPath);
-        if (s_cached is null) Log.Error($"kit: settings asset '{AssetPath}' is missing; attribution is not started");
-        return s_cached;
+        if (s_cached.Value is not null) return s_cached.Value;
+        s_cached.Value = Resources.Load<AdjustSettings>(AssetPath);
+        if (s_cached.Value is null) Log.Error($"kit: settings asset '{AssetPath}' is missing; attribution is not started");
+        return s_cached.Value;
     }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics() => s_cached = null;
 }

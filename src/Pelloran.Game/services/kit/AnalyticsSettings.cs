@@ -7,7 +7,7 @@ public sealed class AnalyticsSettings : SettingsAsset
 {
     public const string AssetPath = "Ostrelle.AnalyticsSettings";
 
-    private static AnalyticsSettings? s_cached;
+    private static readonly RunLocal<AnalyticsSettings?> s_cached = new("AnalyticsSettings");
 
     public bool _adjustRegisterForStandardEvents;
     public bool _adjustRegisterForUAEvents;
@@ -25,16 +25,13 @@ public sealed class AnalyticsSettings : SettingsAsset
     /// </summary>
     public static AnalyticsSettings Get()
     {
-        if (s_cached is not null) return s_cached;
-        s_cached = Resources.Load<AnalyticsSettings>(AssetPath);
-        if (s_cached is null)
+        if (s_cached.Value is not null) return s_cached.Value;
+        s_cached.Value = Resources.Load<AnalyticsSettings>(AssetPath);
+        if (s_cached.Value is null)
         {
             Log.Error($"kit: settings asset '{AssetPath}' is missing; the publisher events reach only the progression service");
-            s_cached = new AnalyticsSettings { Name = "fallback" };
+            s_cached.Value = new AnalyticsSettings { Name = "fallback" };
         }
-        return s_cached;
+        return s_cached.Value;
     }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics() => s_cached = null;
 }

@@ -9,12 +9,13 @@ namespace Ostrelle.TambrelKitIntegration;
 /// </summary>
 public static class FirebaseAnalytics
 {
-    private static EventQueue _eventQueue = new();
+    private static readonly RunLocal<EventQueue> _eventQueue = new("FirebaseAnalytics", static () => new());
 
-    public static bool Initialized { get; private set; }
+    private static readonly RunLocal<bool> s_initialized = new("FirebaseAnalytics.Initialized");
+    public static bool Initialized { get => s_initialized.Value; private set => s_initialized.Value = value; }
 
     /// <summary>Publisher events waiting for the service.</summary>
-    public static int QueuedCount => _eventQueue.Count;
+    public static int QueuedCount => _eventQueue.Value.Count;
 
     public static void Initialize()
     {
@@ -34,7 +35,7 @@ public static class FirebaseAnalytics
         }
         Log.Info($"Firebase: Resolve complete Firebase dependencies: {status}");
         Initialized = true;
-        _eventQueue.ProcessEventQueue(LogEvent);
+        _eventQueue.Value.ProcessEventQueue(LogEvent);
     }
 
     public static void LogEvent(PublisherEvent gameEvent)
@@ -42,7 +43,7 @@ public static class FirebaseAnalytics
         if (gameEvent is null) return;
         if (!Initialized)
         {
-            _eventQueue.Enqueue(gameEvent);
+            _eventQueue.Value.Enqueue(gameEvent);
             return;
         }
         if (string.IsNullOrEmpty(gameEvent.Name)) return;
@@ -67,11 +68,4 @@ public static class FirebaseAnalytics
         double d => new AnalyticsParameter(key, d),
         _ => new AnalyticsParameter(key, KitServices.Text(value)),
     };
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics()
-    {
-        Initialized = false;
-        _eventQueue = new EventQueue();
-    }
 }

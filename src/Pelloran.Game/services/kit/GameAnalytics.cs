@@ -18,10 +18,10 @@ public static class GameAnalytics
         ["level_failed"] = ProgressionStatus.Fail,
     };
 
-    private static EventQueue _eventQueue = new();
-    private static GameAnalyticsATTListener _attListener = new();
-
-    public static bool Initialized { get; private set; }
+    private static readonly RunLocal<EventQueue> _eventQueue = new("GameAnalytics", static () => new());
+    private static readonly RunLocal<GameAnalyticsATTListener> _attListener = new("GameAnalytics", static () => new());
+    private static readonly RunLocal<bool> s_initialized = new("GameAnalytics.Initialized");
+    public static bool Initialized { get => s_initialized.Value; private set => s_initialized.Value = value; }
 
     public static void Initialize()
     {
@@ -32,8 +32,8 @@ public static class GameAnalytics
         EngineObject.DontDestroyOnLoad(holder);
         if (hub.Platform == PlatformKind.Ios)
         {
-            _attListener.Initialize(InternalInitialize);
-            var listener = _attListener;
+            _attListener.Value.Initialize(InternalInitialize);
+            var listener = _attListener.Value;
             hub.ProgressionAnalytics.RequestTrackingAuthorization(answer => Answer(listener, answer));
         }
         else
@@ -59,7 +59,7 @@ public static class GameAnalytics
         if (KitServices.Hub is not { } hub) return;
         hub.ProgressionAnalytics.Initialize();
         Initialized = true;
-        _eventQueue.ProcessEventQueue(LogEvent);
+        _eventQueue.Value.ProcessEventQueue(LogEvent);
     }
 
     public static void LogEvent(PublisherEvent gameEvent)
@@ -67,21 +67,13 @@ public static class GameAnalytics
         if (gameEvent is null) return;
         if (!Initialized)
         {
-            _eventQueue.Enqueue(gameEvent);
+            _eventQueue.Value.Enqueue(gameEvent);
             return;
         }
         if (!_progressEventConvertMap.TryGetValue(gameEvent.Name, out var status)) return;
         object? level = null;
         gameEvent.Parameters?.TryGetValue("level", out level);
         KitServices.Hub?.ProgressionAnalytics.AddProgressionEvent(status, KitServices.Text(level));
-    }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics()
-    {
-        Initialized = false;
-        _eventQueue = new EventQueue();
-        _attListener = new GameAnalyticsATTListener();
     }
 
     /// <summary>Marks the scene object the progression service lives on.</summary>

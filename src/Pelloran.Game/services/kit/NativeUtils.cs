@@ -20,13 +20,13 @@ public static class NativeUtils
 
     public const string StorePath = "/store/apps/details";
 
-    private static NativeUtilsPlugin? s_plugin;
+    private static readonly RunLocal<NativeUtilsPlugin?> s_plugin = new("NativeUtils.plugin");
 
     /// <summary>The plug-in in use: the Android one over the platform bridge, else the engine-only stub.</summary>
     public static NativeUtilsPlugin plugin
     {
-        get => s_plugin ??= CreatePlugin();
-        set => s_plugin = value;
+        get => s_plugin.Value ??= CreatePlugin();
+        set => s_plugin.Value = value;
     }
 
     private static NativeUtilsPlugin CreatePlugin() =>
@@ -69,7 +69,4 @@ public static class NativeUtils
     public static void Alert(string title, string message) => plugin.Alert(title, message);
     public static bool IsHapticFeedbackSupported() => plugin.IsHapticFeedbackSupported();
     public static void HapticFeedback(FeedbackType type) => plugin.HapticFeedback(type);
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics() => s_plugin = null;
 }

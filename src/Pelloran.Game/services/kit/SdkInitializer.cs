@@ -9,14 +9,14 @@ namespace Ostrelle.TambrelKitIntegration;
 /// </summary>
 public static class SdkInitializer
 {
-    private static ServiceHub? s_hub;
+    private static readonly RunLocal<ServiceHub?> s_hub = new("SdkInitializer");
 
     /// <summary>Run by the engine as the app loads, after the resets; a second call for the same services does nothing.</summary>
     [OnAppLoad(AppLoadPhase.BeforeFirstScene)]
     public static void Initialize()
     {
-        if (KitServices.Hub is not { } hub || ReferenceEquals(s_hub, hub)) return;
-        s_hub = hub;
+        if (KitServices.Hub is not { } hub || ReferenceEquals(s_hub.Value, hub)) return;
+        s_hub.Value = hub;
         SetAnalyticsEvents();
         hub.Publisher.AddInitializedListener(OnInitialized);
         hub.Publisher.ConsentDialogClosed += OnTambrelGdprClosed;
@@ -59,7 +59,4 @@ public static class SdkInitializer
         try { start(); }
         catch (Exception ex) { Log.Exception(ex, $"kit start-up: {what}"); }
     }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics() => s_hub = null;
 }

@@ -6,7 +6,8 @@ namespace PebbleRun.Scenes.Initialize;
 /// <summary>Waits for the publisher kit's advertising service.</summary>
 public static class TambrelKitInitializer
 {
-    public static bool IsInitialized { get; private set; }
+    private static readonly RunLocal<bool> s_isInitialized = new("TambrelKitInitializer.IsInitialized");
+    public static bool IsInitialized { get => s_isInitialized.Value; private set => s_isInitialized.Value = value; }
 
     public static async Task InitializeAsyncTask(CancellationToken cancellationToken)
     {
@@ -14,7 +15,4 @@ public static class TambrelKitInitializer
         KitServices.Hub?.Publisher.AddAdServiceInitializedListener(() => IsInitialized = true);
         await GameTask.WaitUntil(() => IsInitialized, cancellationToken);
     }
-
-    [OnAppLoad(AppLoadPhase.Reset)]
-    internal static void ResetStatics() => IsInitialized = false;
 }
