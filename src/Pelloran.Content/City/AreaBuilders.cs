@@ -32,6 +32,8 @@ public static class AreaBuilders
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
         [AnchorKind.RepairGroup] = Minigames.RepairGroupTemplates.BuildOnCell,
+        [AnchorKind.CarWash] = Minigames.CarWashStandTemplates.BuildOnCell,
+        [AnchorKind.WindowWash] = Minigames.WindowWashTemplates.BuildOnCell,
         [AnchorKind.TireTree] = Minigames.TireTreeTemplates.BuildOnCell,
         [AnchorKind.TireChange] = Minigames.TireChangeTemplates.BuildOnCell,
     };
