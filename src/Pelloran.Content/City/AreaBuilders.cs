@@ -33,6 +33,8 @@ public static class AreaBuilders
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
         [AnchorKind.DailySpin] = Meta.DailySpinTemplates.BuildOnCell,
         [AnchorKind.RepairGroup] = Minigames.RepairGroupTemplates.BuildOnCell,
+        [AnchorKind.CarWash] = Minigames.CarWashStandTemplates.BuildOnCell,
+        [AnchorKind.WindowWash] = Minigames.WindowWashTemplates.BuildOnCell,
         [AnchorKind.TireTree] = Minigames.TireTreeTemplates.BuildOnCell,
         [AnchorKind.TireChange] = Minigames.TireChangeTemplates.BuildOnCell,
     };

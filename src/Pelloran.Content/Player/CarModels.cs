@@ -58,6 +58,34 @@ public static class CarModels
         }
     }
 
+    /// <summary>How far a door's handle stands out past the body side, and a headlight past the front.</summary>
+    public const float SideReach = 0.085f, FrontReach = 0.09f;
+
+    /// <summary>A box in model units: its centre and full size.</summary>
+    public readonly record struct ModelBox(Vector3 Centre, Vector3 Size);
+
+    /// <summary>The box around a car's body with its doors, handles and lights.</summary>
+    public static ModelBox BodyBox(CarType type)
+    {
+        var s = SpecOf(type);
+        return new ModelBox(new Vector3(0, BodyBottom + s.Hb * 0.5f, 0), new Vector3(s.W + 2 * SideReach, s.Hb, s.L + 2 * FrontReach));
+    }
+
+    /// <summary>The box around a car's cabin: roof, pillars and window.</summary>
+    public static ModelBox CabinBox(CarType type)
+    {
+        var s = SpecOf(type);
+        return new ModelBox(new Vector3(0, BodyBottom + s.Hb + s.Hc * 0.5f, s.Zc), new Vector3(s.W - 0.1f, s.Hc, s.Lc));
+    }
+
+    private static Measure SpecOf(CarType type)
+    {
+        var index = (int)type;
+        if (index < 0 || index >= Measures.Length)
+            throw new ArgumentOutOfRangeException(nameof(type), type, "CarModels builds only Car001 to Car010.");
+        return Measures[index];
+    }
+
     /// <summary>Builds a fresh model of a car type; the motorcycle and values outside the cars are refused.</summary>
     public static GameObject Build(CarType type, CarVariant variant)
     {

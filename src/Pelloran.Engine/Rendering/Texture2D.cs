@@ -77,6 +77,21 @@ public sealed class Texture2D : Texture
         return result;
     }
 
+    /// <summary>Reads a block into <paramref name="into"/> (at least width × height long), bottom row first and x fastest.</summary>
+    public void GetPixels(int x, int y, int width, int height, Span<Color> into)
+    {
+        CheckRect(x, y, width, height);
+        if (into.Length < width * height)
+            throw new ArgumentException($"texture '{Name}': {into.Length} colours cannot hold a {width}×{height} block", nameof(into));
+        var p = Pixels;
+        for (var row = 0; row < height; row++)
+        {
+            var src = ((y + row) * Width + x) * 4;
+            for (var col = 0; col < width; col++, src += 4)
+                into[row * width + col] = new Color(p[src] / 255f, p[src + 1] / 255f, p[src + 2] / 255f, p[src + 3] / 255f);
+        }
+    }
+
     public void SetPixels(ReadOnlySpan<Color> colors) => SetPixels(0, 0, Width, Height, colors);
 
     /// <summary>Writes a block, bottom row first and x fastest.</summary>

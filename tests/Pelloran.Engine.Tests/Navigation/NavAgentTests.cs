@@ -4,6 +4,9 @@ using Pelloran.Engine.Tests.Core;
 
 namespace Pelloran.Engine.Tests.Navigation;
 
+// Holds an allocation count; like the tween allocation test, such counts now and then pick up a few hundred
+// bytes when other tests run alongside, so the class runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class NavAgentTests
 {
     // A 20 x 10 field with its top at y = 0, and a wall across x = 10 from z = 0 to z = 7.

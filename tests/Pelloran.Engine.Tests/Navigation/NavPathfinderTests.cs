@@ -5,6 +5,9 @@ namespace Pelloran.Engine.Tests.Navigation;
 
 // With the serial tests: the allocation test reads only its own thread's counter, yet it has read some
 // kilobytes too many while other tests allocated beside it.
+// Holds an allocation count; like the tween allocation test, such counts now and then pick up a few hundred
+// bytes when other tests run alongside, so the class runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class NavPathfinderTests
 {
     // 20 x 10 field; the wall at x = 10 runs from z = 0 to z = 7, leaving a way round at the top.

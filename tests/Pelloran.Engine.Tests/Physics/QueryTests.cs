@@ -5,6 +5,9 @@ using static Pelloran.Engine.Tests.Colliders.RayIntersectTests;
 
 namespace Pelloran.Engine.Tests.Colliders;
 
+// Holds an allocation count; like the tween allocation test, such counts now and then pick up a few hundred
+// bytes when other tests run alongside, so the class runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class QueryTests
 {
     private static T Put<T>(string name, Vector3 position, string layer = "Default", bool trigger = false) where T : Collider, new()

@@ -4,6 +4,9 @@ using Pelloran.Engine.Tests.Async;
 
 namespace Pelloran.Engine.Tests.Routines;
 
+// Holds an allocation count; like the tween allocation test, such counts now and then pick up a few hundred
+// bytes when other tests run alongside, so the class runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class RoutineTests
 {
     private sealed class Host : Behaviour

@@ -1,5 +1,8 @@
 namespace Pelloran.Engine.Tests.Tweens;
 
+// Holds an allocation count; like the tween allocation test, such counts now and then pick up a few hundred
+// bytes when other tests run alongside, so the class runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class TweenAllocationTests : TweenTestBase
 {
     // One running tween that starts its successor from the pool when it ends; every delegate made once.

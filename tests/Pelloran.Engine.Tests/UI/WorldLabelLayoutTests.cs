@@ -5,6 +5,9 @@ using Pelloran.Engine.UI;
 namespace Pelloran.Engine.Tests.UI;
 
 /// <summary>World labels against a HUD band across the top of a 540×960 screen and a button bottom right.</summary>
+// Holds an allocation count; like the tween allocation test, such counts now and then pick up a few hundred
+// bytes when other tests run alongside, so the class runs by itself.
+[Collection(WholeProcessCollection.Name)]
 public class WorldLabelLayoutTests
 {
     private const float Depth = 20f;

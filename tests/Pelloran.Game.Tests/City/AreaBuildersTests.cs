@@ -35,7 +35,6 @@ public sealed class AreaBuildersTests : IDisposable
             Assert.NotEmpty(Cell(yard).GetComponent<ScrapYardController>()!.ScrapGroups);
         foreach (var buyer in CityAnchors.City001.Where(a => a.Kind == AnchorKind.ScrapBuyer))
             Assert.NotNull(Cell(buyer).GetComponentInChildren<ScrapBuyerAreaController>(includeInactive: true));
-        Assert.Contains(AnchorKind.WindowWash, CityAnchors.City001.Select(a => a.Kind).Where(k => !AreaBuilders.Table.ContainsKey(k)));
         Assert.Empty(_game.Errors);
     }
 

@@ -151,7 +151,11 @@ public sealed class WorldLabelTests : IDisposable
             var n = WorldMapAccessor.Instance.GetBlock(x + (int)dir.X, y + (int)dir.Z);
             if (n is null || n.LockType != BlockLockType.Unlock || n.BlockType == BlockType.None) continue;
             // One unit into the open neighbour: inside the lock's pay area, which reaches 1.5 units out.
-            if (!player.Agent.Warp(BlockTemplate.CellCentre(x, y) + dir * (BlockTemplate.CellSize / 2 + 1))) continue;
+            var spot = BlockTemplate.CellCentre(x, y) + dir * (BlockTemplate.CellSize / 2 + 1);
+            // A wash's pad by the cell's edge would start its game and take the camera: stand beside it.
+            if (Physics.OverlapSphere(spot + Vector3.UnitY, 0.4f).Any(c => c.GetComponent<Pelloran.Minigames.WindowWashPopupArea>() is not null || c.GetComponent<Pelloran.Minigames.CarWashPopupArea>() is not null))
+                spot += new Vector3(dir.Z, 0, dir.X) * 2.5f;
+            if (!player.Agent.Warp(spot)) continue;
             var p = player.Transform.Position - BlockTemplate.CellCentre(x, y);
             if (MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > 6.5f) continue;
             _game.StepSeconds(1.2);

@@ -20,12 +20,14 @@ public sealed class GameTestHost : IDisposable
 
     private readonly bool _ownsFolder;
     private readonly Action<ServiceOptions>? _services;
+    private readonly double? _frameDelta;
     private EngineTestHost _test = null!;
 
     /// <param name="services">When given, every boot installs the service stand-ins with the options it sets.</param>
     public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null,
-        bool debugBuild = true)
+        bool debugBuild = true, double? frameDelta = null)
     {
+        _frameDelta = frameDelta;
         _services = services;
         DebugBuild = debugBuild;
         _ownsFolder = folder is null;
@@ -103,6 +105,7 @@ public sealed class GameTestHost : IDisposable
             DataFolder = Folder,
             Seed = GameTestOptions.DefaultSeed,
             DebugBuild = DebugBuild,
+            FrameDelta = _frameDelta ?? EngineDefaults.TestFrameDelta,
             WallStartUtc = startUtc,
             WallZone = zone,
             Input = Pointer,

@@ -74,6 +74,9 @@ public sealed class GoldenTradesScenarioTests : IDisposable
         while (!done())
         {
             Assert.True(Time.Elapsed < end, $"{what} not reached in {limit} s; at {_player.Transform.Position}; errors: {string.Join(" | ", _game.Errors)}");
+            // A visitor met on a walk, or one patrolling up to the player at the piles, offers its gift; it is declined.
+            if (EngineObject.FindObjectsByType<Pelloran.Upgrades.VisitorOfferDialog>().FirstOrDefault() is { Root.ActiveSelf: true } met)
+                _game.InLoop(() => { met.CloseButton!.Click(); return 0; });
             Step();
         }
     }
@@ -88,9 +91,6 @@ public sealed class GoldenTradesScenarioTests : IDisposable
             var d = target - _player.Transform.Position;
             var flat = new Vector2(d.X, d.Z);
             if (flat.Length() < near || (until?.Invoke() ?? false)) return true;
-            // A visitor met on the way offers its gift; the walk declines it and goes on.
-            if (EngineObject.FindObjectsByType<Pelloran.Upgrades.VisitorOfferDialog>().FirstOrDefault() is { Root.ActiveSelf: true } met)
-                _game.InLoop(() => { met.CloseButton!.Click(); return 0; });
             _pointer.MoveTo(Centre + Vector2.Normalize(flat) * 120f);
             return false;
         }, limit, $"walk to {target}");
@@ -149,9 +149,9 @@ public sealed class GoldenTradesScenarioTests : IDisposable
 
         // 3. The reward yard at (0,4), entered from the south between the east row and the aisle.
         WalkTo(24, 40);
-        // North of the repair yard's garage on (1,3), which fills the cell's back.
-        WalkTo(20, 35.5f);
-        WalkTo(1.5f, 35.5f);
+        // Between the repair yard's lots and its garage on (1,3): the car wash's bay fills (1,4) up to its south edge.
+        WalkTo(20, 33.8f);
+        WalkTo(1.5f, 33.8f);
         WalkTo(1.5f, 38, until: () => yard.IsOffering);
         RunUntil(() => yard.Dialog!.Root!.ActiveSelf, 3, "the yard's offer");
         Assert.Equal("720", yard.Dialog!.ScaleFactor!.Value);

@@ -12,9 +12,10 @@ namespace Pelloran.Game.Tests.Services;
 /// </summary>
 public sealed class ServiceGame : IDisposable
 {
-    public ServiceGame(Action<ServiceOptions>? configure = null, bool registerSettings = true, bool startKit = true, bool waitForKit = true)
+    public ServiceGame(Action<ServiceOptions>? configure = null, bool registerSettings = true, bool startKit = true, bool waitForKit = true,
+        double? frameDelta = null)
     {
-        Game = new GameTestHost(services: o =>
+        Game = new GameTestHost(frameDelta: frameDelta, services: o =>
         {
             o.Publisher.InitDelay = 0;
             o.Publisher.AdServiceInitDelay = 0;

@@ -161,6 +161,12 @@ public sealed class UpgradesVisitorsScenarioTests : IDisposable
 
         // 4. The architect.
         var architect = One<ArchitectController>();
+        // Met on the east end of its patrol, off the road: the car wash's bay closes (1,4), the reward yard's entrance
+        // would take the player in, and (1,5) leaves only a lane beside the window wash's pad.
+        WalkTo(3, 25);
+        WalkTo(17, 25);
+        WalkTo(17, 48.5f);
+        RunUntil(() => architect.Transform.Position.X > 11.5f, 30, "the architect's patrol east");
         var ar = Meet<ArchitectDialog>(architect);
         Assert.Equal(("4", "6"), (ar.TxtLvCurrent!.Value, ar.TxtLvNext!.Value));
         var kept = data.Barns.Single(b => b.ID == "c1_storage_001").Amount;
