@@ -85,6 +85,9 @@ public class WindowClickTests
             for (var i = 0; i < 240 && !InGame(); i++) Thread.Sleep(250);
             Assert.True(InGame(), "the game scene never loaded");
             Thread.Sleep(1500);
+            // The how-to-play panel is up over the HUD; a click anywhere closes it once it has been up a second.
+            Run("xdotool", $"mousemove --window {window} {Width / 2} {Height / 2} click 1");
+            Thread.Sleep(1000);
 
             // Where the HUD puts the gear and the dialog its close button, in window pixels from the top left.
             var scale = Canvas.ScaleFor(Width, Height);

@@ -31,6 +31,7 @@ public static class AreaBuilders
         [AnchorKind.ShopStand] = Meta.ShopStandTemplates.BuildOnCell,
         [AnchorKind.DailyTask] = Meta.DailyTaskTemplates.BuildOnCell,
         [AnchorKind.ChestBox] = Meta.ChestBoxTemplates.BuildOnCell,
+        [AnchorKind.DailySpin] = Meta.DailySpinTemplates.BuildOnCell,
         [AnchorKind.RepairGroup] = Minigames.RepairGroupTemplates.BuildOnCell,
         [AnchorKind.CarWash] = Minigames.CarWashStandTemplates.BuildOnCell,
         [AnchorKind.WindowWash] = Minigames.WindowWashTemplates.BuildOnCell,

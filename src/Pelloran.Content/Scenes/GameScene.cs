@@ -25,7 +25,8 @@ public static class GameScene
         Scrap.GoldenAssets.BuildTimers();
 
         // The player's part brings the cameras and the HUD with its settings button; the map is its ground.
-        PlayerSceneContent.Build(scene, City.CityAnchors.PlayerSpawn, standInGround: false);
+        var player = PlayerSceneContent.Build(scene, City.CityAnchors.PlayerSpawn, standInGround: false);
+        Meta.TutorialTemplates.Build(map, player);
 
         var dialogs = new GameObject("DialogController").AddComponent<DialogController>();
         dialogs.SetSettings(DialogSlots());

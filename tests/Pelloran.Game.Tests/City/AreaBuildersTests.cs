@@ -35,8 +35,6 @@ public sealed class AreaBuildersTests : IDisposable
             Assert.NotEmpty(Cell(yard).GetComponent<ScrapYardController>()!.ScrapGroups);
         foreach (var buyer in CityAnchors.City001.Where(a => a.Kind == AnchorKind.ScrapBuyer))
             Assert.NotNull(Cell(buyer).GetComponentInChildren<ScrapBuyerAreaController>(includeInactive: true));
-        // While any area is still unbuilt, the map must hold one, so the placeholder half of the loop is exercised.
-        Assert.Contains(CityAnchors.City001, a => !CityAnchors.IsDecoration(a.Kind) && !AreaBuilders.Table.ContainsKey(a.Kind));
         Assert.Empty(_game.Errors);
     }
 

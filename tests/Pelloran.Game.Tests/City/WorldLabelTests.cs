@@ -28,6 +28,7 @@ public sealed class WorldLabelTests : IDisposable
         data?.Invoke(DataStore.PlayerData);
         _game.InLoop(() => _game.LoadScene(GameScene.Build, GameScene.Name));
         _game.Step(2);
+        Meta.TutorialPanel.Close(_game);
         return PlayerAccsessor.Player!;
     }
 

@@ -21,6 +21,7 @@ public sealed class GearClickTests : IDisposable
     public void A_press_and_release_within_one_frame_open_the_settings_and_close_them_again()
     {
         _game.InLoop(() => _game.LoadScene(GameScene.Build, GameScene.Name));
+        Meta.TutorialPanel.Close(_game, at => { _pointer.Press(at); _pointer.Release(); });
         _game.StepSeconds(1);
         for (var round = 0; round < 3; round++)
         {

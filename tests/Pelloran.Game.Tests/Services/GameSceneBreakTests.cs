@@ -31,6 +31,8 @@ public sealed class GameSceneBreakTests : IDisposable
         for (var i = 0; i < 600 && _game.Host.Scenes.ActiveScene.Name != GameScene.Name; i++) _game.Step();
         Assert.Equal(GameScene.Name, _game.Host.Scenes.ActiveScene.Name);
         _game.Step(3);
+        // Idle breaks wait while the how-to-play panel holds the player.
+        Meta.TutorialPanel.Close(_game);
     }
 
     public void Dispose() => _game.Dispose();

@@ -1,0 +1,7 @@
+namespace Pelloran.Meta;
+
+public enum TutorialObjectType
+{
+    ForceClickButton = 0,
+    ButtonLock = 1,
+}
