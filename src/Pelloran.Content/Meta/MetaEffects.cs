@@ -10,7 +10,7 @@ public static class MetaEffects
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
 
     /// <summary>A burst of coloured confetti when the shop stand pops in, 0.8 s.</summary>
-    public static readonly Template Confetti = new("ShopConfetti", () => Build("ShopConfetti", ps =>
+    public static readonly Template Confetti = new("ShopConfetti", () => BurstEffects.Build("ShopConfetti", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 40));
         ps.StartLifetime = new FloatRange(0.6f, 0.8f);
@@ -22,7 +22,7 @@ public static class MetaEffects
     }));
 
     /// <summary>A ring of dust rolling out when the board or the chest appears, 0.8 s.</summary>
-    public static readonly Template DustRing = new("MetaDustRing", () => Build("MetaDustRing", ps =>
+    public static readonly Template DustRing = new("MetaDustRing", () => BurstEffects.Build("MetaDustRing", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 24));
         ps.StartLifetime = new FloatRange(0.6f, 0.8f);
@@ -53,26 +53,5 @@ public static class MetaEffects
         ps.SimulationSpace = SimulationSpace.World;
         ps.Material = new Material("Sparkles") { Unlit = true, Color = Color.White };
         return ps;
-    }
-
-    private static GameObject Build(string name, Action<ParticleSystem> shape)
-    {
-        var go = new GameObject(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.05f;
-        ps.EmissionRate = 0;
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.Shape = ParticleShape.Cone;
-        shape(ps);
-        ps.Material = new Material(name) { Unlit = true, Color = Color.White };
-        go.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var callback = go.AddComponent<VFXCallbacker>();
-        var starter = go.AddComponent<VFXStarter>();
-        starter._particle = ps;
-        starter._callback = callback;
-        go.SetActive(false);
-        return go;
     }
 }

@@ -10,7 +10,7 @@ public static class MinigameEffects
     public static readonly Color Gold = new(1f, 0.85f, 0.2f);
 
     /// <summary>A grey puff over the tree when it is shaken, 0.8 s.</summary>
-    public static readonly Template Smoke = new("TireSmoke", () => Build("TireSmoke", ps =>
+    public static readonly Template Smoke = new("TireSmoke", () => BurstEffects.Build("TireSmoke", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.StartLifetime = new FloatRange(0.6f, 0.8f);
@@ -22,7 +22,7 @@ public static class MinigameEffects
     }));
 
     /// <summary>A white burst where something appears or vanishes, 0.5 s.</summary>
-    public static readonly Template Pop = new("TirePop", () => Build("TirePop", ps =>
+    public static readonly Template Pop = new("TirePop", () => BurstEffects.Build("TirePop", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 30));
         ps.StartLifetime = new FloatRange(0.35f, 0.5f);
@@ -34,7 +34,7 @@ public static class MinigameEffects
     }));
 
     /// <summary>A green sparkle of a tightened wheel.</summary>
-    public static readonly Template Fixed = new("TireFixed", () => Build("TireFixed", ps =>
+    public static readonly Template Fixed = new("TireFixed", () => BurstEffects.Build("TireFixed", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 20));
         ps.StartLifetime = new FloatRange(0.4f, 0.6f);
@@ -65,26 +65,5 @@ public static class MinigameEffects
         ps.SimulationSpace = SimulationSpace.World;
         ps.Material = new Material(name) { Unlit = true, Color = Color.White };
         return ps;
-    }
-
-    private static GameObject Build(string name, Action<ParticleSystem> shape)
-    {
-        var go = new GameObject(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.05f;
-        ps.EmissionRate = 0;
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.Shape = ParticleShape.Cone;
-        shape(ps);
-        ps.Material = new Material(name) { Unlit = true, Color = Color.White };
-        go.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var callback = go.AddComponent<VFXCallbacker>();
-        var starter = go.AddComponent<VFXStarter>();
-        starter._particle = ps;
-        starter._callback = callback;
-        go.SetActive(false);
-        return go;
     }
 }

@@ -7,7 +7,7 @@ namespace Pelloran.Content.Minigames;
 public static class RepairEffects
 {
     /// <summary>A ring of dust rolling out when a wreck is placed, 0.8 s.</summary>
-    public static readonly Template Dust = new("RepairDust", () => Build("RepairDust", ps =>
+    public static readonly Template Dust = new("RepairDust", () => BurstEffects.Build("RepairDust", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 24));
         ps.StartLifetime = new FloatRange(0.6f, 0.8f);
@@ -19,7 +19,7 @@ public static class RepairEffects
     }));
 
     /// <summary>Ten sparks falling onto the car as a part goes back in, 0.5 s.</summary>
-    public static readonly Template Sparks = new("RepairSparks", () => Build("RepairSparks", ps =>
+    public static readonly Template Sparks = new("RepairSparks", () => BurstEffects.Build("RepairSparks", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 10));
         ps.StartLifetime = new FloatRange(0.4f, 0.5f);
@@ -31,7 +31,7 @@ public static class RepairEffects
     }));
 
     /// <summary>A burst of gold as the customer pays, 0.5 s.</summary>
-    public static readonly Template Gold = new("RepairGold", () => Build("RepairGold", ps =>
+    public static readonly Template Gold = new("RepairGold", () => BurstEffects.Build("RepairGold", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 20));
         ps.StartLifetime = new FloatRange(0.4f, 0.5f);
@@ -43,7 +43,7 @@ public static class RepairEffects
     }));
 
     /// <summary>Twelve white and yellow cubes thrown up as a lot pops in, 0.6 s.</summary>
-    public static readonly Template Pop = new("RepairPop", () => Build("RepairPop", ps =>
+    public static readonly Template Pop = new("RepairPop", () => BurstEffects.Build("RepairPop", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 12));
         ps.StartLifetime = new FloatRange(0.5f, 0.6f);
@@ -53,25 +53,4 @@ public static class RepairEffects
         ps.GravityModifier = 1.5f;
         ps.ConeAngle = 35f;
     }));
-
-    private static GameObject Build(string name, Action<ParticleSystem> shape)
-    {
-        var go = new GameObject(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.05f;
-        ps.EmissionRate = 0;
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.Shape = ParticleShape.Cone;
-        shape(ps);
-        ps.Material = new Material(name) { Unlit = true, Color = Color.White };
-        go.Transform.LocalEulerAngles = new System.Numerics.Vector3(-90, 0, 0);
-        var callback = go.AddComponent<VFXCallbacker>();
-        var starter = go.AddComponent<VFXStarter>();
-        starter._particle = ps;
-        starter._callback = callback;
-        go.SetActive(false);
-        return go;
-    }
 }

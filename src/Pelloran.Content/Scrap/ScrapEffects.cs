@@ -11,7 +11,7 @@ public static class ScrapEffects
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
 
     /// <summary>Sparks of a hammer hit, 0.3 s.</summary>
-    public static readonly Template HitSparks = new("HitSparks", () => Build("HitSparks", ps =>
+    public static readonly Template HitSparks = new("HitSparks", () => BurstEffects.Build("HitSparks", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 12));
         ps.StartLifetime = new FloatRange(0.15f, 0.3f);
@@ -22,7 +22,7 @@ public static class ScrapEffects
     }));
 
     /// <summary>Rust chunks flung out when a part or a pile breaks, 0.6 s.</summary>
-    public static readonly Template ExplosionChunks = new("ExplosionChunks", () => Build("ExplosionChunks", ps =>
+    public static readonly Template ExplosionChunks = new("ExplosionChunks", () => BurstEffects.Build("ExplosionChunks", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 14));
         ps.StartLifetime = new FloatRange(0.4f, 0.6f);
@@ -34,7 +34,7 @@ public static class ScrapEffects
     }));
 
     /// <summary>A ring of dust rolling out when a group's piles come back, 0.8 s.</summary>
-    public static readonly Template SpawnDust = new("SpawnDust", () => Build("SpawnDust", ps =>
+    public static readonly Template SpawnDust = new("SpawnDust", () => BurstEffects.Build("SpawnDust", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 24));
         ps.StartLifetime = new FloatRange(0.6f, 0.8f);
@@ -47,7 +47,7 @@ public static class ScrapEffects
     }));
 
     /// <summary>A grey puff when the buyer's stand appears, 1 s.</summary>
-    public static readonly Template Smoke = new("BuyerSmoke", () => Build("BuyerSmoke", ps =>
+    public static readonly Template Smoke = new("BuyerSmoke", () => BurstEffects.Build("BuyerSmoke", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 20));
         ps.StartLifetime = new FloatRange(0.7f, 1f);
@@ -59,7 +59,7 @@ public static class ScrapEffects
     }));
 
     /// <summary>A gold burst under a coin popup, 0.5 s.</summary>
-    public static readonly Template GoldBurst = new("GoldBurst", () => Build("GoldBurst", ps =>
+    public static readonly Template GoldBurst = new("GoldBurst", () => BurstEffects.Build("GoldBurst", ps =>
     {
         ps.Bursts.Add(new ParticleBurst(0f, 16));
         ps.StartLifetime = new FloatRange(0.35f, 0.5f);
@@ -69,25 +69,4 @@ public static class ScrapEffects
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.3f;
     }));
-
-    private static GameObject Build(string name, Action<ParticleSystem> shape)
-    {
-        var go = new GameObject(name);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.05f;
-        ps.EmissionRate = 0;
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.Shape = ParticleShape.Cone;
-        shape(ps);
-        ps.Material = new Material(name) { Unlit = true, Color = Color.White };
-        go.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var callback = go.AddComponent<VFXCallbacker>();
-        var starter = go.AddComponent<VFXStarter>();
-        starter._particle = ps;
-        starter._callback = callback;
-        go.SetActive(false);
-        return go;
-    }
 }
