@@ -59,7 +59,7 @@ public sealed class DropItem : Behaviour
         {
             if (item is null || !item.IsAlive()) continue;
             item.Aliveness = item.GetComponent<DropItemAliveness>();
-            item.HiddenTripAsync(character, item.DestroyToken).Forget();
+            item.HiddenTripAsync(character, item.DestroyToken).ForgetPooled();
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class DropItem : Behaviour
         Transform.TweenJump(target, jumpPower, jumpCount, duration)
             .SetEase(Ease.Linear)
             .SetLink(GameObject)
-            .OnComplete(() => FlyAsync(character, visible: true, DestroyToken).Forget());
+            .OnComplete(() => FlyAsync(character, visible: true, DestroyToken).ForgetPooled());
     }
 
     // Pooled flows: a trip is started for every piece of every blow.
