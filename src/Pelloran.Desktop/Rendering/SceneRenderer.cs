@@ -48,6 +48,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU objects created so far; steady frames leave it unchanged.</summary>
     public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads + _still.Uploads;
 
+    /// <summary>
+    /// Hands the merged map to the rasteriser before the rest of the screen camera's frame is sent. A software
+    /// rasteriser shades only at a flush, with its own threads: flushed early, they shade the map while this
+    /// thread sends the figures, labels and HUD, instead of all of it after the last draw.
+    /// </summary>
+    public bool FlushEarly { get; init; }
+
     /// <summary>Mesh draw calls of the last frame, all cameras.</summary>
     public int MeshDraws { get; private set; }
 
@@ -112,6 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var batches = _still.All;
         for (var i = 0; i < batches.Count; i++)
             if (!batches[i].Key.Wide) DrawBatchIfSeen(batches[i], culled, frustum);
+        if (FlushEarly && !intoTexture) GlFlush();
         var renderers = _still.Loose;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -162,6 +170,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
         Raylib.EndMode3D();
     }
+
+    private bool _noFlush;
+
+    private void GlFlush()
+    {
+        if (_noFlush) return;
+        try { glFlush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _noFlush = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFlush();
 
     private void DrawMesh(MeshRenderer r)
     {
