@@ -149,4 +149,22 @@ public sealed class StillBatchesTests : IDisposable
         // The others never moved and stayed merged all along.
         Assert.NotNull(BatchOf(_slab));
     }
+
+    [Fact]
+    public void A_shape_that_moved_before_merges_apart_from_the_map_so_its_comings_and_goings_leave_the_map_batch_alone()
+    {
+        Frames(StillBatches.StillFrames + 1);
+        var map = BatchOf(_slab)!;
+        _road.Transform.Position += new Vector3(0, 0, 1);
+        Frames(StillBatches.StillFrames + 1);
+        var restless = BatchOf(_road)!;
+        Assert.NotSame(map, restless);
+        Assert.Equal(new[] { _lamp, _slab }, map.Members.Select(m => m.Renderer).OrderBy(r => r!.Name).ToArray());
+
+        _road.Transform.Position += new Vector3(0, 0, 1);
+        Frames(1);
+        Assert.False(map.Dirty);
+        Assert.True(restless.Dirty || restless.Members.Count == 0);
+        Assert.Same(map, BatchOf(_slab));
+    }
 }

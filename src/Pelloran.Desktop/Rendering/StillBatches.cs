@@ -101,9 +101,11 @@ internal sealed unsafe class StillBatches : IDisposable
         var size = r.Bounds.Size;
         // A shape wider than a chunk (the sea) would keep its chunk's batch from ever being culled; such shapes
         // share a batch of their own, which is drawn after everything opaque so the depth test skips what it hides.
+        // A shape that has moved before (a figure idling between walks) joins a small batch of such shapes, so its
+        // coming and going rebuilds only that one and not its chunk's whole map.
         var key = MathF.Max(size.X, size.Z) > ChunkSize
             ? new Key(0, 0, m.Texture, m.Unlit, Wide: true)
-            : new Key((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Z / ChunkSize), m.Texture, m.Unlit);
+            : new Key((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Z / ChunkSize), m.Texture, m.Unlit, Restless: m.Leaves > 0);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new Batch(key);
@@ -209,7 +211,7 @@ internal sealed unsafe class StillBatches : IDisposable
         _batches.Clear();
     }
 
-    public readonly record struct Key(int X, int Z, Texture? Texture, bool Unlit, bool Wide = false);
+    public readonly record struct Key(int X, int Z, Texture? Texture, bool Unlit, bool Wide = false, bool Restless = false);
 
     public sealed class Batch(Key key)
     {
