@@ -21,6 +21,16 @@ public static class ContentRoot
     /// <summary>Scenes that never touch the player's save: their runs keep it in memory, as for a new player.</summary>
     public static readonly IReadOnlyCollection<string> MemoryStoreScenes = new[] { CreativeScene.Name };
 
+    /// <summary>
+    /// Works out, off the loop, the slow generated pictures the play scene copies when it loads (the washes'
+    /// dirt), so a window can do it while its start screen shows. Safe from any thread; does nothing twice.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        _ = Minigames.CarWashTemplates.MudAtlas();
+        _ = Minigames.WindowWashTemplates.GrimeTexture();
+    }
+
     /// <summary>Registers every scene builder of the content.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {

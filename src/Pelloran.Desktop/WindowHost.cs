@@ -53,6 +53,8 @@ public sealed partial class WindowHost
             try { foreach (var type in Pelloran.Core.DataStore.RecordTypes) SaveJson.WarmUp(type); }
             catch (Exception) { }
         });
+        // The play scene's generated pictures, which its load would otherwise stop to work out.
+        Task.Run(() => { try { ContentRoot.PrepareAhead(); } catch (Exception) { } });
         // The window's own drawing code and the engine's are compiled ahead on a second worker, for the boot and the first frame.
         Task.Run(() => { PrepareMethods(typeof(WindowHost).Assembly); PrepareMethods(typeof(GameBoot).Assembly); });
         using (var probe = DisplayProbe.Open())
