@@ -22,13 +22,22 @@ public static class ContentRoot
     public static readonly IReadOnlyCollection<string> MemoryStoreScenes = new[] { CreativeScene.Name };
 
     /// <summary>
-    /// Works out, off the loop, the slow generated pictures the play scene copies when it loads (the washes'
-    /// dirt), so a window can do it while its start screen shows. Safe from any thread; does nothing twice.
+    /// Works out, off the loop, the generated pictures the play scene paints or copies when it loads (the washes'
+    /// dirt, the tutorial's hand, the icons), so a window can do it while its start screen shows. Safe from any
+    /// thread; each picture is still painted once per process.
     /// </summary>
     public static void PrepareAhead()
     {
         _ = Minigames.CarWashTemplates.MudAtlas();
         _ = Minigames.WindowWashTemplates.GrimeTexture();
+        _ = Meta.TutorialTemplates.HandPicture;
+        Sprite[] icons =
+        [
+            Hud.HudIcons.Bolt, Hud.HudIcons.Gear, Hud.HudIcons.Hammer, Hud.HudIcons.MotorcycleGetIn, Hud.HudIcons.MotorcycleGetOut, Hud.HudIcons.LevelBadge,
+            ServiceIcons.Play, ServiceIcons.Ticket, ServiceIcons.Ring, ServiceIcons.StarFilled, ServiceIcons.StarOutline,
+            Icons.MusicOn, Icons.MusicOff, Icons.SoundOn, Icons.SoundOff, Icons.HapticOn, Icons.HapticOff, Icons.Gear,
+        ];
+        GC.KeepAlive(icons);
     }
 
     /// <summary>Registers every scene builder of the content.</summary>
