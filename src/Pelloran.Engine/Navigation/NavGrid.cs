@@ -254,6 +254,7 @@ public sealed class NavGrid
         LayoutVersion++;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Rasterize(int x0, int z0, int x1, int z1, ReadOnlySpan<NavBox> surfaces, ReadOnlySpan<NavBox> obstacles)
     {
         for (int cz = z0; cz < z1; cz++)
@@ -269,6 +270,7 @@ public sealed class NavGrid
         foreach (ref readonly var o in obstacles) RasterizeObstacle(in o, x0, z0, x1, z1);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void RasterizeSurface(in NavBox s, int x0, int z0, int x1, int z1)
     {
         var m = s.LocalToWorld;
@@ -298,6 +300,7 @@ public sealed class NavGrid
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void RasterizeObstacle(in NavBox o, int x0, int z0, int x1, int z1)
     {
         var (lo, hi) = o.WorldBounds();
@@ -332,6 +335,7 @@ public sealed class NavGrid
     }
 
     /// <summary>Exact Euclidean distance transform over the changed cells and everything within reach of them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void UpdateClearance(int x0, int z0, int x1, int z1)
     {
         ClearanceCellsWorked += ClearanceCost(x0, z0, x1, z1);
@@ -373,6 +377,7 @@ public sealed class NavGrid
     bool Walkable(int c) => !float.IsNaN(_height[c]) && !_blocked[c];
 
     // Felzenszwalb and Huttenlocher's lower envelope of parabolas: squared distance along one line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Transform1D(int n)
     {
         var f = _line;
