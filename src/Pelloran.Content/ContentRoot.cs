@@ -38,6 +38,7 @@ public static class ContentRoot
             Icons.MusicOn, Icons.MusicOff, Icons.SoundOn, Icons.SoundOff, Icons.HapticOn, Icons.HapticOff, Icons.Gear,
         ];
         GC.KeepAlive(icons);
+        foreach (var mission in Enum.GetValues<MissionType>()) Meta.MissionIcons.For(mission);
     }
 
     /// <summary>Registers every scene builder of the content.</summary>
