@@ -254,6 +254,7 @@ public sealed class NavGrid
         LayoutVersion++;
     }
 
+    // The grid's loops run first on a scene's load frame, long before tiering would optimise them: optimised from the start.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Rasterize(int x0, int z0, int x1, int z1, ReadOnlySpan<NavBox> surfaces, ReadOnlySpan<NavBox> obstacles)
     {
