@@ -53,8 +53,6 @@ public sealed partial class WindowHost
             try { foreach (var type in Pelloran.Core.DataStore.RecordTypes) SaveJson.WarmUp(type); }
             catch (Exception) { }
         });
-        // The play scene's generated pictures, which its load would otherwise stop to work out.
-        Task.Run(() => { try { ContentRoot.PrepareAhead(); } catch (Exception) { } });
         // The window's own drawing code and the engine's are compiled ahead on a second worker, for the boot and the first frame.
         Task.Run(() => { PrepareMethods(typeof(WindowHost).Assembly); PrepareMethods(typeof(GameBoot).Assembly); });
         using (var probe = DisplayProbe.Open())
@@ -166,6 +164,9 @@ public sealed partial class WindowHost
                     // While the boot scene waits, the game's own code is compiled ahead, so building the Game scene
                     // after the wait does not stop to compile it; on a few workers, as one alone was still at it when the wait ended.
                     Task.Run(() => PrepareMethodsInParallel(hookAssemblies[2], hookAssemblies[1]));
+                    // And the play scene's generated pictures, which its load would otherwise stop to work out (after
+                    // the first frame, so their few megabytes of scratch bring no collection into the window's start).
+                    Task.Run(() => { try { ContentRoot.PrepareAhead(); } catch (Exception) { } });
                 }
                 if (_frame == sceneFrame) LogSinceStart($"first frame of {benchScene}");
                 Pace(worked);
