@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloran.Desktop.Rendering;
 using Pelloran.Engine;
+using Pelloran.Engine.Animation;
 
 namespace Pelloran.Desktop.Tests;
 
@@ -166,5 +167,18 @@ public sealed class StillBatchesTests : IDisposable
         Assert.False(map.Dirty);
         Assert.True(restless.Dirty || restless.Members.Count == 0);
         Assert.Same(map, BatchOf(_slab));
+    }
+
+    [Fact]
+    public void A_posed_characters_parts_stay_alone_while_it_stands_still()
+    {
+        var body = new GameObject("Body", _block.Transform);
+        var shirt = new GameObject("Shirt", body.Transform).AddComponent<MeshRenderer>();
+        body.AddComponent<AnimationPlayer>();
+        Frames(StillBatches.StillFrames * 3);
+
+        Assert.True(DrawnAlone(shirt));
+        Assert.Null(BatchOf(shirt));
+        Assert.NotNull(BatchOf(_slab));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloran.Engine;
+using Pelloran.Engine.Animation;
 using Raylib_cs;
 using EngineColor = Pelloran.Engine.Mathematics.Color;
 using EngineMesh = Pelloran.Engine.Rendering.Mesh;
@@ -237,16 +238,27 @@ internal sealed unsafe class StillBatches : IDisposable
         public EngineColor Color;
         public bool Unlit;
 
-        /// <summary>Only shapes the window can draw, with a pose that can be undone for their normals.</summary>
+        private bool _refused;
+
+        /// <summary>
+        /// Only shapes the window can draw, with a pose that can be undone for their normals, and not parts of a
+        /// posed character: one standing still for a moment walks off again, and its first joins and leaves would
+        /// build batches in the middle of play.
+        /// </summary>
         public bool Mergeable
         {
             get
             {
+                // Asked every frame while the shape holds still unmerged: the answer holds until it changes.
+                if (_refused) return false;
                 var mesh = Renderer!.Mesh;
                 var n = mesh.VertexCount;
-                if (n == 0 || n > ushort.MaxValue || mesh.Triangles.Length == 0) return false;
-                foreach (var i in mesh.Triangles) if ((uint)i >= (uint)n) return false;
-                return Matrix4x4.Invert(Renderer.Transform.LocalToWorldMatrix, out _);
+                var ok = n > 0 && n <= ushort.MaxValue && mesh.Triangles.Length > 0
+                    && Renderer.GetComponentInParent<AnimationPlayer>(includeInactive: true) is null
+                    && Matrix4x4.Invert(Renderer.Transform.LocalToWorldMatrix, out _);
+                if (ok) foreach (var i in mesh.Triangles) if ((uint)i >= (uint)n) { ok = false; break; }
+                _refused = !ok;
+                return ok;
             }
         }
 
@@ -262,6 +274,7 @@ internal sealed unsafe class StillBatches : IDisposable
             Color = mat.Color;
             Unlit = mat.Unlit;
             StillSince = frame;
+            _refused = false;
         }
 
         // Bringing the pose up to date first: the version also rises when a moved pose is first read.

@@ -47,6 +47,18 @@ public sealed class AnimationLayer
         return state;
     }
 
+    /// <summary>
+    /// Makes the clip's state ahead of its first play, stopped and weightless, so that play allocates nothing:
+    /// a loop that turns to a second clip only after seconds would otherwise allocate in the middle of play.
+    /// </summary>
+    public void Prepare(AnimationClip clip)
+    {
+        if (GetState(clip) is not null) return;
+        var state = new AnimationState(clip, this) { Stopped = true };
+        _states.Add(state);
+        Player.ResetEventCursor(state);
+    }
+
     /// <summary>True when the clip is the state fading in or fully on, and has not ended.</summary>
     public bool IsPlaying(AnimationClip clip)
     {

@@ -36,6 +36,7 @@ public sealed class AnimationPlayer : Behaviour
 
     public AnimationState Play(AnimationClip clip, float fade = 0f, float speed = 1f) => BaseLayer.Play(clip, fade, speed);
     public bool IsPlaying(AnimationClip clip) => BaseLayer.IsPlaying(clip);
+    public void Prepare(AnimationClip clip) => BaseLayer.Prepare(clip);
     public void Stop() => BaseLayer.Stop();
 
     /// <summary>Plays a clip that does not loop and completes when it reaches its end; cancelled when stopped or destroyed.</summary>

@@ -18,6 +18,18 @@ public static class TaskExtensions
         ForgetAsync(task);
     }
 
+    /// <summary>
+    /// Lets a flow made by a pooling builder (or a frame wait) run on its own, watched by a reused watcher of the
+    /// running host instead of an observing task: a flow started for every scrap piece then allocates nothing.
+    /// Its end runs the watcher in place, on the thread that ends the flow. A ValueTask that wraps a Task takes
+    /// <see cref="Forget(ValueTask)"/> instead: its end would come back on a pool thread.
+    /// </summary>
+    public static void ForgetPooled(this ValueTask task)
+    {
+        if (task.IsCompleted || EngineHost.Current is not { } host) { Forget(task); return; }
+        FlowWatcher.Rent(host).Watch(task);
+    }
+
     /// <summary>Lets a ValueTask with a result run on its own.</summary>
     public static void Forget<T>(this ValueTask<T> task)
     {
@@ -42,6 +54,42 @@ public static class TaskExtensions
     private static void Observe(Task task)
     {
         if (task.IsFaulted) LogFault(task.Exception!);
+    }
+
+    private sealed class FlowWatcher
+    {
+        private readonly Stack<FlowWatcher> _pool;
+        private readonly Action _ended;
+        private System.Runtime.CompilerServices.ConfiguredValueTaskAwaitable.ConfiguredValueTaskAwaiter _awaiter;
+
+        private FlowWatcher(Stack<FlowWatcher> pool)
+        {
+            _pool = pool;
+            _ended = Ended;
+        }
+
+        public static FlowWatcher Rent(EngineHost host)
+        {
+            var pool = host.GetSystem(static _ => new Stack<FlowWatcher>());
+            lock (pool) return pool.Count > 0 ? pool.Pop() : new FlowWatcher(pool);
+        }
+
+        public void Watch(ValueTask task)
+        {
+            // Not the loop's context: the flow ends on the loop already, and a post would allocate.
+            _awaiter = task.ConfigureAwait(false).GetAwaiter();
+            _awaiter.UnsafeOnCompleted(_ended);
+        }
+
+        private void Ended()
+        {
+            var awaiter = _awaiter;
+            _awaiter = default;
+            try { awaiter.GetResult(); }
+            catch (OperationCanceledException) { }
+            catch (Exception ex) { LogFault(ex); }
+            lock (_pool) _pool.Push(this);
+        }
     }
 
     private static void LogFault(Exception ex)

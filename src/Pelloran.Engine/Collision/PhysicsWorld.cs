@@ -15,8 +15,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private Dictionary<(int, int), Pair> _pairs = new();
     private Dictionary<(int, int), Pair> _nextPairs = new();
+    // Room for a busy step from the start: the first exit of a run would otherwise grow its list mid-play.
+    private const int PairsAhead = 64;
     // The touching pairs after the last step in key order, so a step that changes none need not sort again.
-    private readonly List<Pair> _sorted = new();
+    private readonly List<Pair> _sorted = new(PairsAhead);
     private readonly SweepAndPrune _broadPhase = new();
     private readonly List<Collider> _live = new();
     private readonly List<WorldShape> _shapes = new();
@@ -25,9 +27,9 @@ public sealed class PhysicsWorld
     private bool[] _moved = Array.Empty<bool>();
     private ColliderState[] _states = Array.Empty<ColliderState>();
     private int _step;
-    private readonly List<Pair> _exits = new();
-    private readonly List<Pair> _enters = new();
-    private readonly List<Pair> _stays = new();
+    private readonly List<Pair> _exits = new(PairsAhead);
+    private readonly List<Pair> _enters = new(PairsAhead);
+    private readonly List<Pair> _stays = new(PairsAhead);
     private readonly List<Component> _receivers = new();
     private readonly Action<int, int> _onCandidate;
     private readonly Comparison<Pair> _byKey = (a, b) => a.Key.CompareTo(b.Key);

@@ -594,11 +594,18 @@ public sealed class EngineHost : IDisposable
         // Teardown callbacks may destroy more; keep going until the queue is empty.
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            // A kept list for the batch; a teardown that runs the queue again takes a fresh one.
+            var batch = _spareDestroyBatch ?? new List<EngineObject>();
+            _spareDestroyBatch = null;
+            batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var obj in batch) TearDown(obj);
+            batch.Clear();
+            _spareDestroyBatch = batch;
         }
     }
+
+    private List<EngineObject>? _spareDestroyBatch;
 
     private void TearDown(EngineObject obj)
     {

@@ -9,6 +9,8 @@ internal sealed class RoutineScheduler
 
     private readonly List<Routine> _routines = new();
     private readonly Dictionary<Behaviour, List<Routine>> _byOwner = new();
+    // An owner's list goes when its last routine ends and comes back with the next: kept, not made again.
+    private readonly Stack<List<Routine>> _spareLists = new();
     private bool _dirty;
 
     private RoutineScheduler(EngineHost host)
@@ -39,7 +41,7 @@ internal sealed class RoutineScheduler
         _routines.Add(r);
         if (owner is not null)
         {
-            if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Routine>();
+            if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Routine>();
             list.Add(r);
         }
         r.Step();   // the first segment runs inside the start call
@@ -50,7 +52,10 @@ internal sealed class RoutineScheduler
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
         _byOwner.Remove(owner);
-        foreach (var r in list.ToArray()) r.Stop();
+        // Out of the table first, so the ends below leave it alone; a stop may start routines, so no shared scratch.
+        foreach (var r in list) r.Stop();
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     public void Stop(Behaviour owner, IEnumerator root)
@@ -65,7 +70,11 @@ internal sealed class RoutineScheduler
         if (r.Owner is not null && _byOwner.TryGetValue(r.Owner, out var list))
         {
             list.Remove(r);
-            if (list.Count == 0) _byOwner.Remove(r.Owner);
+            if (list.Count == 0)
+            {
+                _byOwner.Remove(r.Owner);
+                _spareLists.Push(list);
+            }
         }
     }
 

@@ -1,31 +1,52 @@
 namespace Pelloran.Engine.Storage;
 
-/// <summary>One write of a store: the snapshot, what to move or copy aside first, and afterwards what happened.</summary>
+/// <summary>
+/// One write of a store: the snapshot, what to move or copy aside first, and afterwards what happened. The store
+/// reuses a job once it has taken in its outcome, snapshot buffer and all.
+/// </summary>
 internal sealed class WriteJob
 {
-    public WriteJob(byte[] bytes, long sequence, DateTime since, string stamp)
-    {
-        Bytes = bytes;
-        Sequence = sequence;
-        Since = since;
-        Stamp = stamp;
-    }
-
-    public byte[] Bytes { get; }
-    public long Sequence { get; }
+    /// <summary>The snapshot: the first <see cref="Length"/> bytes of the job's buffer.</summary>
+    public byte[] Bytes { get; private set; } = [];
+    public int Length { get; private set; }
+    public long Sequence { get; private set; }
     /// <summary>When the oldest change in the snapshot was made; read and written only on the store's thread.</summary>
     public DateTime Since { get; set; }
     /// <summary>UTC time for the names of files kept aside.</summary>
-    public string Stamp { get; }
-    public bool MoveMain { get; init; }
-    public bool MoveBak { get; init; }
-    public bool CopyFirst { get; init; }
+    public string Stamp { get; private set; } = "";
+    public bool MoveMain { get; private set; }
+    public bool MoveBak { get; private set; }
+    public bool CopyFirst { get; private set; }
 
     public string? MovedMainTo { get; set; }
     public string? MovedBakTo { get; set; }
     public bool Copied { get; set; }
     public string? CopiedTo { get; set; }
     public Exception? Error { get; set; }
+
+    /// <summary>Room for a snapshot of <paramref name="length"/> bytes, the buffer grown only when it is too small.</summary>
+    public Span<byte> Snapshot(int length)
+    {
+        if (Bytes.Length < length) Bytes = new byte[length + length / 4];
+        Length = length;
+        return Bytes.AsSpan(0, length);
+    }
+
+    /// <summary>Sets what the write does and clears what an earlier write with this job did.</summary>
+    public void Start(long sequence, DateTime since, string stamp, bool moveMain, bool moveBak, bool copyFirst)
+    {
+        Sequence = sequence;
+        Since = since;
+        Stamp = stamp;
+        MoveMain = moveMain;
+        MoveBak = moveBak;
+        CopyFirst = copyFirst;
+        MovedMainTo = null;
+        MovedBakTo = null;
+        Copied = false;
+        CopiedTo = null;
+        Error = null;
+    }
 }
 
 /// <summary>
@@ -33,7 +54,7 @@ internal sealed class WriteJob
 /// waits replaces it (the newer one holds everything the older did). Finished writes wait in a queue for the
 /// store's own thread to take them in.
 /// </summary>
-internal sealed class BackgroundWriter
+internal sealed class BackgroundWriter : IThreadPoolWorkItem
 {
     private readonly object _gate = new();
     private readonly Action<WriteJob> _execute;
@@ -60,7 +81,8 @@ internal sealed class BackgroundWriter
             if (!_scheduled)
             {
                 _scheduled = true;
-                ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+                // Itself as the work item: a save a few times a minute queues no new object.
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             }
             return superseded;
         }
@@ -80,6 +102,8 @@ internal sealed class BackgroundWriter
     {
         lock (_gate) return _done.TryDequeue(out job!);
     }
+
+    void IThreadPoolWorkItem.Execute() => Drain();
 
     private void Drain()
     {

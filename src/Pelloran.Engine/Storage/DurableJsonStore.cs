@@ -21,7 +21,7 @@ internal sealed class DurableJsonStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly OrderedDictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, RawValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
     private readonly string _label;
     private readonly Func<double> _unscaledSeconds;
@@ -97,14 +97,50 @@ internal sealed class DurableJsonStore
 
     public int Count => _values.Count;
 
-    public bool TryGetRaw(string key, out string raw) => _values.TryGetValue(key, out raw!);
+    public bool TryGetRaw(string key, out string raw)
+    {
+        if (_values.TryGetValue(key, out var value)) { raw = value.Text; return true; }
+        raw = null!;
+        return false;
+    }
 
-    public void SetRaw(string key, string raw)
+    public bool Contains(string key) => _values.ContainsKey(key);
+
+    public void SetRaw(string key, string raw) => SetRaw(key, Encoding.UTF8.GetBytes(raw));
+
+    /// <summary>Stores a key's JSON given as UTF-8; a value saved again is copied over the old one in place.</summary>
+    public void SetRaw(string key, ReadOnlySpan<byte> utf8)
     {
         _warnedKeys.Remove(key);
-        if (_values.TryGetValue(key, out var old) && old == raw) return;
-        _values[key] = raw;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Span.SequenceEqual(utf8)) return;
+            old.Set(utf8);
+        }
+        else _values[key] = new RawValue(utf8);
         MarkDirty();
+    }
+
+    /// <summary>A key's JSON as UTF-8 in a buffer of its own, which a later save overwrites rather than replaces.</summary>
+    private sealed class RawValue
+    {
+        private byte[] _bytes = [];
+
+        public RawValue(ReadOnlySpan<byte> utf8) => Set(utf8);
+
+        public int Length { get; private set; }
+
+        public ReadOnlySpan<byte> Span => _bytes.AsSpan(0, Length);
+
+        public string Text => Encoding.UTF8.GetString(Span);
+
+        public void Set(ReadOnlySpan<byte> utf8)
+        {
+            // With room to spare: a record whose numbers gain a digit still fits.
+            if (_bytes.Length < utf8.Length) _bytes = new byte[Math.Max(utf8.Length + utf8.Length / 4, _bytes.Length * 2)];
+            utf8.CopyTo(_bytes);
+            Length = utf8.Length;
+        }
     }
 
     public bool Remove(string key)
@@ -138,12 +174,12 @@ internal sealed class DurableJsonStore
         LoadFixes? fixes = null;
         try
         {
-            decoded = JsonSerializer.Deserialize<T>(raw, SaveJson.Options)!;
+            decoded = JsonSerializer.Deserialize<T>(raw.Span, SaveJson.Options)!;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             fixes = new LoadFixes();
-            if (!RecordRecovery.TryRecover(typeof(T), raw, fixes, out var recovered) || recovered is not T record)
+            if (!RecordRecovery.TryRecover(typeof(T), raw.Text, fixes, out var recovered) || recovered is not T record)
             {
                 if (_warnedKeys.Add(key))
                     Write(LogLevel.Warning, $"{_label} key \"{key}\" does not read as {typeof(T).Name} ({e.Message}); using the default, and the stored value stays until \"{key}\" is saved again");
@@ -210,28 +246,35 @@ internal sealed class DurableJsonStore
         WriteAttempts++;
         // The stamp names files set aside, so it is only written out for a write that sets one aside.
         var asides = _corruptInPlace || _corruptBakInPlace || _copyBeforeWrite;
-        var job = new WriteJob(Encode(), ++_posted, _dirtySince ?? _utcNow(), asides ? Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'") : "")
-        {
-            MoveMain = _corruptInPlace,
-            MoveBak = _corruptBakInPlace,
-            CopyFirst = _copyBeforeWrite,
-        };
+        var job = _spareJobs.Count > 0 ? _spareJobs.Pop() : new WriteJob();
+        Encode(job);
+        job.Start(++_posted, _dirtySince ?? _utcNow(), asides ? Stamp(_utcNow(), "yyyyMMdd'T'HHmmss'Z'") : "",
+            _corruptInPlace, _corruptBakInPlace, _copyBeforeWrite);
         _dirty = false;
         _dirtySince = null;
         if (_writer is null)
         {
             Execute(job);
             Finish(job);
+            ReturnJob(job);
             return;
         }
         // The newer snapshot holds everything the older one did, so only its age carries over.
-        if (_writer.Post(job) is { } superseded && superseded.Since < job.Since) job.Since = superseded.Since;
+        if (_writer.Post(job) is { } superseded)
+        {
+            if (superseded.Since < job.Since) job.Since = superseded.Since;
+            ReturnJob(superseded);
+        }
     }
 
     private void Collect()
     {
         if (_writer is null) return;
-        while (_writer.TryTakeDone(out var job)) Finish(job);
+        while (_writer.TryTakeDone(out var job))
+        {
+            Finish(job);
+            ReturnJob(job);
+        }
     }
 
     /// <summary>The file work of one write; runs on the writer's thread, so it reads nothing the frame may change.</summary>
@@ -246,7 +289,7 @@ internal sealed class DurableJsonStore
                 job.CopiedTo = CopyAside(FilePath, job.Stamp);
                 job.Copied = true;
             }
-            AtomicFile.Replace(FilePath, job.Bytes, _disk);
+            AtomicFile.Replace(FilePath, job.Bytes.AsSpan(0, job.Length), _disk);
         }
         catch (Exception e)
         {
@@ -301,11 +344,18 @@ internal sealed class DurableJsonStore
         }
     }
 
-    // Kept between saves: only the finished snapshot handed to the write is a new array.
+    // Kept between saves, and so are the jobs handed to writes with their snapshots: each comes back once its
+    // outcome is taken in (or a newer snapshot replaced it), so a save makes no new array.
     private readonly MemoryStream _encodeBuffer = new();
     private Utf8JsonWriter? _encoder;
+    private readonly Stack<WriteJob> _spareJobs = new();
 
-    private byte[] Encode()
+    private void ReturnJob(WriteJob job)
+    {
+        if (_spareJobs.Count < 4) _spareJobs.Push(job);
+    }
+
+    private void Encode(WriteJob job)
     {
         _encodeBuffer.SetLength(0);
         if (_encoder is null) _encoder = new Utf8JsonWriter(_encodeBuffer, WriterOptions);
@@ -315,12 +365,13 @@ internal sealed class DurableJsonStore
         foreach (var (key, raw) in _values)
         {
             writer.WritePropertyName(key);
-            writer.WriteRawValue(raw, skipInputValidation: true);
+            writer.WriteRawValue(raw.Span, skipInputValidation: true);
         }
         writer.WriteEndObject();
         writer.Flush();
         _encodeBuffer.WriteByte((byte)'\n');
-        return _encodeBuffer.ToArray();
+        var length = (int)_encodeBuffer.Length;
+        _encodeBuffer.GetBuffer().AsSpan(0, length).CopyTo(job.Snapshot(length));
     }
 
     private void MarkDirty()
@@ -410,7 +461,7 @@ internal sealed class DurableJsonStore
             if (keep)
             {
                 foreach (var property in doc.RootElement.EnumerateObject())
-                    _values[property.Name] = property.Value.GetRawText();
+                    _values[property.Name] = new RawValue(Encoding.UTF8.GetBytes(property.Value.GetRawText()));
             }
             error = "";
             return true;

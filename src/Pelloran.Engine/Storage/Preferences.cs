@@ -64,7 +64,7 @@ public sealed class Preferences
     public bool HasKey(string key)
     {
         CheckKey(key);
-        return _store.TryGetRaw(key, out _);
+        return _store.Contains(key);
     }
 
     public void DeleteKey(string key)

@@ -52,17 +52,36 @@ public sealed class SaveFile
     public void Save<T>(string key, T value)
     {
         CheckKey(key);
-        string raw;
-        try
+        lock (_scratch)
         {
-            raw = JsonSerializer.Serialize(value, SaveJson.Options);
+            // Encoded into a buffer kept between saves, and compared and stored as it is: a save of an unchanged
+            // record, or of one changed in place, makes no text.
+            _scratch.ResetWrittenCount();
+            var writer = _writer ??= new Utf8JsonWriter(_scratch, ScratchOptions);
+            writer.Reset(_scratch);
+            try
+            {
+                JsonSerializer.Serialize(writer, value, SaveJson.Options);
+                writer.Flush();
+            }
+            catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException)
+            {
+                throw new ArgumentException($"Save \"{key}\": a {typeof(T).Name} cannot be stored: {e.Message}", nameof(value), e);
+            }
+            _store.SetRaw(key, _scratch.WrittenSpan);
         }
-        catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException)
-        {
-            throw new ArgumentException($"Save \"{key}\": a {typeof(T).Name} cannot be stored: {e.Message}", nameof(value), e);
-        }
-        _store.SetRaw(key, raw);
     }
+
+    private readonly System.Buffers.ArrayBufferWriter<byte> _scratch = new();
+    private Utf8JsonWriter? _writer;
+
+    // What a text encoding with the save options writes: the same characters, escaped alike, on one line.
+    private static readonly JsonWriterOptions ScratchOptions = new()
+    {
+        Encoder = SaveJson.Options.Encoder,
+        Indented = SaveJson.Options.WriteIndented,
+        MaxDepth = SaveJson.Options.MaxDepth == 0 ? 64 : SaveJson.Options.MaxDepth,
+    };
 
     /// <summary>A fresh copy of the value under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or unreadable.</summary>
     public T Load<T>(string key, T defaultValue)
@@ -74,7 +93,7 @@ public sealed class SaveFile
     public bool HasKey(string key)
     {
         CheckKey(key);
-        return _store.TryGetRaw(key, out _);
+        return _store.Contains(key);
     }
 
     public void DeleteKey(string key)

@@ -39,11 +39,15 @@ public sealed class ScrapCountPopupper : Behaviour
         CurrentCounter = next;
         next.SetCount(Num);
         next.GameObject.SetActive(true);
-        next.Popup(() =>
-        {
-            if (CurrentCounter is { } current) Retire(current);
-            CurrentCounter = null;
-        });
+        next.Popup(_onEnded ??= OnCounterEnded);
+    }
+
+    private Action? _onEnded;
+
+    private void OnCounterEnded()
+    {
+        if (CurrentCounter is { } current) Retire(current);
+        CurrentCounter = null;
     }
 
     private ScrapCounter GetNext()

@@ -27,9 +27,12 @@ public sealed class ScrapCounter : Behaviour
     /// <summary>Raised when disabling the label cut its run short.</summary>
     public event Action<ScrapCounter>? CancelledByDisable;
 
+    // Gains are small: their labels are made once, so a pickup builds no text.
+    private static readonly string[] Labels = Enumerable.Range(0, 1000).Select(n => "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     public void SetCount(int num)
     {
-        if (_count is not null) _count.Value = "+" + num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_count is not null) _count.Value = (uint)num < (uint)Labels.Length ? Labels[num] : "+" + num.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Popup(Action? callback)
@@ -59,16 +62,21 @@ public sealed class ScrapCounter : Behaviour
         CancelledByDisable?.Invoke(this);
     }
 
+    // One wait serves every run: the routine reads its length when it is yielded and keeps nothing in it.
+    private static readonly WaitForSeconds Hold = new(HoldTime);
+    private bool _risen;
+    private Action? _onRisen;
+
     private IEnumerator Run()
     {
         if (_group is not null) _group.Alpha = 1f;
-        var risen = false;
         if (_counter is not null)
         {
-            Tweener = _counter.TweenAnchorPosY(RiseHeight, RiseTime).SetEase(Ease.OutQuart).SetLink(GameObject).OnComplete(() => risen = true);
-            while (!risen) yield return null;
+            _risen = false;
+            Tweener = _counter.TweenAnchorPosY(RiseHeight, RiseTime).SetEase(Ease.OutQuart).SetLink(GameObject).OnComplete(_onRisen ??= () => _risen = true);
+            while (!_risen) yield return null;
         }
-        yield return new WaitForSeconds(HoldTime);
+        yield return Hold;
         var t = 0f;
         while (t < FadeTime)
         {

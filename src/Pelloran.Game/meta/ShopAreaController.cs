@@ -138,6 +138,7 @@ public sealed class ShopAreaController : Behaviour
     private IEnumerator IdleMotion()
     {
         if (_animationMixer is null || _clips.Idle is null || _clips.Thanks is null) yield break;
+        _animationMixer.Prepare(_clips.Thanks);
         while (true)
         {
             var idle = _animationMixer.Play(_clips.Idle, 0.25f, 1f);

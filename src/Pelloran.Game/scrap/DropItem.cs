@@ -39,8 +39,10 @@ public sealed class DropItem : Behaviour
     {
         ArgumentNullException.ThrowIfNull(character);
         if (items is null) return;
-        foreach (var item in items)
+        // By index: a foreach over the list's interface would box its enumerator on every blow.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item is null || !item.IsAlive()) continue;
             item.Aliveness = item.GetComponent<DropItemAliveness>();
             var c = GetCirclePosition(ScrapRandom.Range(2f, 4f));
@@ -55,11 +57,12 @@ public sealed class DropItem : Behaviour
     {
         ArgumentNullException.ThrowIfNull(character);
         if (items is null) return;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item is null || !item.IsAlive()) continue;
             item.Aliveness = item.GetComponent<DropItemAliveness>();
-            item.HiddenTripAsync(character, item.DestroyToken).Forget();
+            item.HiddenTripAsync(character, item.DestroyToken).ForgetPooled();
         }
     }
 
@@ -70,11 +73,17 @@ public sealed class DropItem : Behaviour
     {
         Aliveness?.Show();
         Aliveness?.EnableCollider();
+        _character = character;
         Transform.TweenJump(target, jumpPower, jumpCount, duration)
             .SetEase(Ease.Linear)
             .SetLink(GameObject)
-            .OnComplete(() => FlyAsync(character, visible: true, DestroyToken).Forget());
+            .OnComplete(FlyAfterJump);
     }
+
+    // The jump's end reads the character from here: a closure over it would be one more object per piece.
+    private CharacterNavigator? _character;
+
+    private void FlyAfterJump() => FlyAsync(_character!, visible: true, DestroyToken).ForgetPooled();
 
     // Pooled flows: a trip is started for every piece of every blow.
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]

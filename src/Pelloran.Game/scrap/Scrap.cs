@@ -167,12 +167,17 @@ public sealed partial class Scrap : Behaviour
     /// </summary>
     public static int[] DealUnits(int units, int pieceLimit)
     {
-        var k = Math.Min(Math.Max(0, units), Math.Max(0, pieceLimit));
+        var k = DealtPieces(units, pieceLimit);
         var amounts = new int[k];
-        if (k == 0) return amounts;
-        for (var i = 0; i < k; i++) amounts[i] = units / k + (i < units % k ? 1 : 0);
+        for (var i = 0; i < k; i++) amounts[i] = DealtUnits(units, k, i);
         return amounts;
     }
+
+    /// <summary>How many pieces <see cref="DealUnits"/> deals onto.</summary>
+    internal static int DealtPieces(int units, int pieceLimit) => Math.Min(Math.Max(0, units), Math.Max(0, pieceLimit));
+
+    /// <summary>The units of piece <paramref name="i"/> of <paramref name="pieces"/> in <see cref="DealUnits"/>.</summary>
+    internal static int DealtUnits(int units, int pieces, int i) => units / pieces + (i < units % pieces ? 1 : 0);
 
     static partial void PlayEffect(Template? effect, System.Numerics.Vector3 position);
 }

@@ -203,6 +203,7 @@ public sealed partial class ScrapBuyerAreaController : Behaviour
     {
         var animator = _animator!;
         var clips = _clips!;
+        animator.Prepare(clips.Thanks);
         while (true)
         {
             var idle = animator.Play(clips.Idle01, CrossFade, 1f);

@@ -221,7 +221,9 @@ public partial class ScrapGroup : Behaviour
             // The stand-in keeps the saved haptics switch; switched off, the tap is dropped there.
             ServiceHub.Find()?.Haptics.Tap(HapticType.MediumImpact);
         }
-        var pieces = ReceiveDamage(character, GoldenHammerOrGoldenScrapCount, out var broken);
+        _hitPieces.Clear();
+        Hit(character.GetHammerPower(), character.IsRendered, character.IsPlayerTagged, GoldenHammerOrGoldenScrapCount, out var broken, _hitPieces);
+        var pieces = _hitPieces;
         if (isPlayer && broken)
         {
             DataStore.MissionData.AddCount(MissionType.BreakScrap);
@@ -259,9 +261,19 @@ public partial class ScrapGroup : Behaviour
 
     internal DropItem[]? ReceiveDamage(decimal power, bool visible, bool sound, int dropItemLimit, out bool broken)
     {
+        var pieces = new List<DropItem>();
+        return Hit(power, visible, sound, dropItemLimit, out broken, pieces) ? pieces.ToArray() : null;
+    }
+
+    // The pieces of the hit being dealt, kept for the next: the player and the workers hit every second.
+    private readonly List<DropItem> _hitPieces = new();
+
+    /// <summary><see cref="ReceiveDamage(decimal, bool, bool, int, out bool)"/> into a caller's list; false when there is no pile to hit.</summary>
+    private bool Hit(decimal power, bool visible, bool sound, int dropItemLimit, out bool broken, List<DropItem> pieces)
+    {
         broken = false;
         var pile = Current;
-        if (pile is null || pile.IsBroken) return null;
+        if (pile is null || pile.IsBroken) return false;
 
         var n = pile.TakeHit(power);
         if (pile.IsBroken)
@@ -276,14 +288,13 @@ public partial class ScrapGroup : Behaviour
             pile.Damage(visible, sound);
         }
 
-        var amounts = Scrap.DealUnits(n, dropItemLimit);
+        var dealt = Scrap.DealtPieces(n, dropItemLimit);
         var extra = broken && pile.Drop < pile.TotalDrop ? pile.TotalDrop - pile.Drop : 0;
-        var pieces = new List<DropItem>(amounts.Length + 1);
         var at = pile.Transform.Position + new Vector3(0, 0.5f, 0);
-        foreach (var amount in amounts)
+        for (var i = 0; i < dealt; i++)
         {
             if (TakePiece(at) is not { } piece) continue;
-            piece.Amount = amount;
+            piece.Amount = Scrap.DealtUnits(n, dealt, i);
             pieces.Add(piece);
         }
         if (extra > 0 && TakePiece(at) is { } last)
@@ -291,7 +302,7 @@ public partial class ScrapGroup : Behaviour
             last.Amount = extra;
             pieces.Add(last);
         }
-        return pieces.ToArray();
+        return true;
     }
 
     private static DropItem? TakePiece(Vector3 position)
