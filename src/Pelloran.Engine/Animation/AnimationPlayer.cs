@@ -62,6 +62,7 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>Records the rest pose of every named descendant; call again after rebuilding the model.</summary>
     public void CaptureRest()
     {
+        _restVersion++;
         _rest.Clear();
         foreach (var t in GameObject.GetComponentsInChildren<Transform>(includeInactive: true))
             if (t != Transform) _rest.TryAdd(t.GameObject.Name, (t, t.LocalPosition, t.LocalRotation, t.LocalScale));
@@ -95,21 +96,40 @@ public sealed class AnimationPlayer : Behaviour
             }
         }
         // Headless, a pose only matters where it moves a collider (a hammer head's trigger); the events above fire all the same.
-        if (!headless || MovesColliders()) ApplyPose();
+        if (!headless) ApplyPose(all: true);
+        else if (HasColliders()) ApplyPose(all: false);
     }
 
     private readonly List<Collider> _colliders = new();
+    // The parts on the way from this object down to each collider: the only ones whose pose moves one.
+    private readonly List<string> _colliderParts = new();
     private int _collidersVersion = -1;
+    private int _restVersion;
+    private int _colliderPartsRest = -1;
 
-    private bool MovesColliders()
+    private bool HasColliders()
     {
         var version = GameObject.Host.StructureVersion;
-        if (version != _collidersVersion)
+        if (version != _collidersVersion || _colliderPartsRest != _restVersion)
         {
             GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
+            _colliderParts.Clear();
+            foreach (var c in _colliders)
+                for (var t = c.Transform; t is not null && t != Transform; t = t.Parent)
+                    if (_rest.TryGetValue(t.GameObject.Name, out var r) && r.T == t && !_colliderParts.Contains(t.GameObject.Name))
+                        _colliderParts.Add(t.GameObject.Name);
             _collidersVersion = version;
+            _colliderPartsRest = _restVersion;
         }
         return _colliders.Count > 0;
+    }
+
+    /// <summary>Whether this pose, or the last one applied, moves a part that carries a collider.</summary>
+    private bool MovesColliderParts()
+    {
+        foreach (var part in _colliderParts)
+            if (_final.ContainsKey(part) || _posed.Contains(part)) return true;
+        return false;
     }
 
     private void RaiseEvents(AnimationState s, float before)
@@ -152,7 +172,8 @@ public sealed class AnimationPlayer : Behaviour
         _receivers.Clear();
     }
 
-    private void ApplyPose()
+    /// <param name="all">False headless: the pose is blended but left unapplied while it moves no collider.</param>
+    private void ApplyPose(bool all)
     {
         _final.Clear();
         foreach (var layer in _layers)
@@ -194,22 +215,23 @@ public sealed class AnimationPlayer : Behaviour
                     Vector3.Lerp(below.Scale, off.Scale, layerWeight));
             }
         }
-        foreach (var (name, rest) in _rest)
+        // Left as they are, the parts keep their last applied pose, which the next applied one takes over from.
+        if (!all && !MovesColliderParts()) return;
+        // Only the parts a clip drives, and those it drove last time, are touched: most of a model never moves.
+        foreach (var (name, off) in _final)
         {
-            if (!rest.T.IsAlive()) continue;
-            if (_final.TryGetValue(name, out var off))
-            {
-                rest.T.LocalPosition = rest.Pos + off.Position;
-                rest.T.LocalRotation = rest.Rot * Rotations.Euler(off.Euler);
-                rest.T.LocalScale = rest.Scale * off.Scale;
-            }
-            else if (_posed.Contains(name))
-            {
-                // A part no clip drives any more goes back to rest instead of freezing mid-motion.
-                rest.T.LocalPosition = rest.Pos;
-                rest.T.LocalRotation = rest.Rot;
-                rest.T.LocalScale = rest.Scale;
-            }
+            if (!_rest.TryGetValue(name, out var rest) || !rest.T.IsAlive()) continue;
+            rest.T.LocalPosition = rest.Pos + off.Position;
+            rest.T.LocalRotation = rest.Rot * Rotations.Euler(off.Euler);
+            rest.T.LocalScale = rest.Scale * off.Scale;
+        }
+        foreach (var name in _posed)
+        {
+            // A part no clip drives any more goes back to rest instead of freezing mid-motion.
+            if (_final.ContainsKey(name) || !_rest.TryGetValue(name, out var rest) || !rest.T.IsAlive()) continue;
+            rest.T.LocalPosition = rest.Pos;
+            rest.T.LocalRotation = rest.Rot;
+            rest.T.LocalScale = rest.Scale;
         }
         _posed.Clear();
         foreach (var part in _final.Keys) _posed.Add(part);

@@ -16,7 +16,7 @@ internal sealed class ColliderState
     /// <summary>Rises when a setter changes the shape's own inputs (centre, size, radius...).</summary>
     public int Inputs;
 
-    // The world shape as last placed, and what it was placed from; see PhysicsWorld.ShapeOf.
+    // The world shape as last placed, and what it was placed from; see PhysicsWorld.Place.
     public WorldShape Shape;
     public Aabb Bounds;
     public bool HasShape;
@@ -30,6 +30,8 @@ internal sealed class ColliderState
     public int SeenStamp = -1;
     public bool SeenTrigger;
     public int SeenStep = -1;
+    /// <summary>Whether the collider moved (or came) in the step numbered <see cref="SeenStep"/>.</summary>
+    public bool Moved;
 
     // Trigger callbacks heard on the collider's object, as of a structure version.
     public CallbackMask Listens;
