@@ -175,18 +175,20 @@ public sealed class PhysicsWorld
             st.SeenStep = _step;
             if (moved) _movedAt.Add(i);
         }
-        var n = _live.Count;
-        var sameCount = n == _lastLiveCount;
-        _lastLiveCount = n;
-        // Nothing moved, appeared or went, and no pair lost a side since: the pairs are last step's, all staying.
-        if (_movedAt.Count == 0 && sameCount && AllIntact(_pairs))
+        // Two colliders that both stood still touch now exactly when they touched in the last step, which tested
+        // them: only pairs with a side that moved are tested.
+        _tested.Clear();
+        if (_movedAt.Count <= FewMoved) TestMovedAgainstAll();
+        else _broadPhase.FindPairs(_bounds, _onCandidate);
+        if (_tested.Count > 1) _tested.Sort(_byKey);
+        // Mostly the pairs are the last step's, all staying (nothing moved, or what moved touches what it touched).
+        if (SamePairs())
         {
             for (var i = 0; i < _pairs.Count; i++) Raise(TriggerEvent.Stay, _pairs[i]);
             return;
         }
 
-        // Two colliders that both stood still touch now exactly when they touched in the last step, which tested
-        // them: those pairs carry over, in key order, and only pairs with a side that moved are tested.
+        // The still pairs carry over in key order, and the tested ones are merged in.
         _carried.Clear();
         for (var i = 0; i < _pairs.Count; i++)
         {
@@ -196,10 +198,6 @@ public sealed class PhysicsWorld
             if (sa.SeenStep == _step && sb.SeenStep == _step && !sa.Moved && !sb.Moved)
                 _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation });
         }
-        _tested.Clear();
-        if (_movedAt.Count <= FewMoved) TestMovedAgainstAll();
-        else _broadPhase.FindPairs(_bounds, _onCandidate);
-        if (_tested.Count > 1) _tested.Sort(_byKey);
         MergeByKey(_carried, _tested, _next);
 
         // Both lists are in key order, so one walk sorts the exits, enters and stays as well.
@@ -235,7 +233,6 @@ public sealed class PhysicsWorld
     // Up to this many moved colliders are tested one by one against the rest; more, and the sweep over all pays.
     private const int FewMoved = 8;
 
-    private int _lastLiveCount = -1;
 
     /// <summary>Every pair with a moved side whose bounds meet, as the sweep would report them.</summary>
     private void TestMovedAgainstAll()
@@ -264,10 +261,27 @@ public sealed class PhysicsWorld
         while (j < b.Count) into.Add(b[j++]);
     }
 
-    private static bool AllIntact(List<Pair> pairs)
+    /// <summary>
+    /// Whether this step's pairs are exactly the last step's, each one staying: every side still in play, the
+    /// still pairs intact, and the tested ones the very pairs that had a moved side, unchanged.
+    /// </summary>
+    private bool SamePairs()
     {
-        for (var i = 0; i < pairs.Count; i++) if (!pairs[i].Intact) return false;
-        return true;
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        var tested = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tested);
+        var t = 0;
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            ref readonly var p = ref pairs[i];
+            var sa = p.SA;
+            var sb = p.SB;
+            if (sa.SeenStep != _step || sb.SeenStep != _step || !p.Intact) return false;
+            if (!sa.Moved && !sb.Moved) continue;
+            if (t == tested.Length) return false;
+            ref readonly var now = ref tested[t++];
+            if (now.Key != p.Key || now.GenA != p.GenA || now.GenB != p.GenB) return false;
+        }
+        return t == tested.Length;
     }
 
     private void OnCandidate(int i, int j)
