@@ -13,6 +13,11 @@ internal sealed class ColliderState
 
     public bool Tracked { get; set; }
 
+    // Set when the collider is listed in play: the collider, its transform and whether it is a mesh.
+    public Collider? Owner;
+    public Transform? Transform;
+    public bool IsMesh;
+
     /// <summary>Rises when a setter changes the shape's own inputs (centre, size, radius...).</summary>
     public int Inputs;
 

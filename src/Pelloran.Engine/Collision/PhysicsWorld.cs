@@ -35,7 +35,7 @@ public sealed class PhysicsWorld
 
     private readonly EngineHost _host;
     // Tracked colliders that were active and enabled as of a live version of the host; see CollectLive.
-    private readonly List<Collider> _inPlay = new();
+    private readonly List<ColliderState> _inPlay = new();
     private int _inPlayVersion = -1;
     private int _inPlayTracked = -1;
 
@@ -55,6 +55,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Number of trigger pairs touching after the last step.</summary>
     public int PairCount => _pairs.Count;
+
+    /// <summary>Pairs whose shapes the last step tested against each other (the rest kept their answer).</summary>
+    internal int ShapeTests { get; private set; }
 
     internal static void Track(Collider collider)
     {
@@ -80,8 +83,8 @@ public sealed class PhysicsWorld
         RefreshInPlay();
         for (int i = 0; i < _inPlay.Count; i++)
         {
-            var c = _inPlay[i];
-            var st = ((IShapeCollider)c).PhysicsState;
+            var st = _inPlay[i];
+            var c = st.Owner!;
             if (!Place(c, st)) continue;
             colliders.Add(c);
             shapes.Add(st.Shape);
@@ -106,7 +109,13 @@ public sealed class PhysicsWorld
                 _colliders.RemoveAt(i--);
                 continue;
             }
-            if (c.IsActiveAndEnabled) _inPlay.Add(c);
+            if (!c.IsActiveAndEnabled) continue;
+            var st = ((IShapeCollider)c).PhysicsState;
+            // A component never changes object, so its transform is kept beside it.
+            st.Owner = c;
+            st.Transform = c.Transform;
+            st.IsMesh = c is MeshCollider;
+            _inPlay.Add(st);
         }
         _inPlayVersion = version;
         _inPlayTracked = _colliders.Count;
@@ -115,14 +124,14 @@ public sealed class PhysicsWorld
     /// <summary>Places the collider's world shape into its state, anew only when its transform or its inputs changed.</summary>
     private static bool Place(Collider c, ColliderState st)
     {
-        var sc = (IShapeCollider)c;
-        if (c is MeshCollider)
+        if (st.IsMesh)
         {
+            var sc = (IShapeCollider)c;
             // A mesh can change under an unmoved transform, so it is asked every time; it keeps its placed
             // vertices until the mesh or the pose changes, and the same placed mesh under the same transform
             // (version, so a new parent counts) is the same shape.
             var placed = sc.TryGetWorldShape(out var mesh);
-            var version = c.Transform.Version;
+            var version = st.Transform!.Version;
             if (placed != st.HasShape || (placed && !ReferenceEquals(mesh.Mesh, st.Shape.Mesh)) || version != st.ShapeTransformVersion)
             {
                 st.ShapeTransformVersion = version;
@@ -133,10 +142,10 @@ public sealed class PhysicsWorld
             }
             return placed;
         }
-        if (st.HasShape && st.ShapeTransformVersion == c.Transform.Version && st.ShapeInputs == st.Inputs) return true;
-        var ok = sc.TryGetWorldShape(out var shape);
+        if (st.HasShape && st.ShapeTransformVersion == st.Transform!.Version && st.ShapeInputs == st.Inputs) return true;
+        var ok = ((IShapeCollider)c).TryGetWorldShape(out var shape);
         // Read after placing: placing refreshes a dirty transform, which moves its version on.
-        st.ShapeTransformVersion = c.Transform.Version;
+        st.ShapeTransformVersion = st.Transform!.Version;
         st.ShapeInputs = st.Inputs;
         st.HasShape = ok;
         st.Shape = shape;
@@ -148,6 +157,7 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         _step++;
+        ShapeTests = 0;
         RefreshInPlay();
         _live.Clear();
         _bounds.Clear();
@@ -159,8 +169,8 @@ public sealed class PhysicsWorld
         }
         for (var k = 0; k < _inPlay.Count; k++)
         {
-            var c = _inPlay[k];
-            var st = ((IShapeCollider)c).PhysicsState;
+            var st = _inPlay[k];
+            var c = st.Owner!;
             if (!Place(c, st)) continue;
             var i = _live.Count;
             _live.Add(c);
@@ -184,7 +194,7 @@ public sealed class PhysicsWorld
         // Mostly the pairs are the last step's, all staying (nothing moved, or what moved touches what it touched).
         if (SamePairs())
         {
-            for (var i = 0; i < _pairs.Count; i++) Raise(TriggerEvent.Stay, _pairs[i]);
+            RaiseStaysOfSamePairs();
             return;
         }
 
@@ -224,6 +234,7 @@ public sealed class PhysicsWorld
         }
         (_pairs, _next) = (_next, _pairs);
         _next.Clear();
+        _pairsVersion++;
         foreach (var p in _exits) Raise(TriggerEvent.Exit, p);
         foreach (var p in _enters) Raise(TriggerEvent.Enter, p);
         // By index: a callback may disable a collider, which never touches these lists, so the walk is safe.
@@ -259,6 +270,40 @@ public sealed class PhysicsWorld
         while (i < a.Count && j < b.Count) into.Add(a[i].Key.CompareTo(b[j].Key) <= 0 ? a[i++] : b[j++]);
         while (i < a.Count) into.Add(a[i++]);
         while (j < b.Count) into.Add(b[j++]);
+    }
+
+    // Where in _pairs the pairs stand that one side hears stays of, as of a pair list and a structure version.
+    private readonly List<int> _heard = new();
+    private int _pairsVersion;
+    private int _heardPairs = -1;
+    private int _heardStructure = -1;
+
+    /// <summary>
+    /// The stays of an unchanged pair list, raised only for pairs a side hears; if a callback changes the
+    /// hierarchy, the walk goes on over every pair from there, as it would have.
+    /// </summary>
+    private void RaiseStaysOfSamePairs()
+    {
+        var version = _host.StructureVersion;
+        if (_heardPairs != _pairsVersion || _heardStructure != version)
+        {
+            _heard.Clear();
+            for (var i = 0; i < _pairs.Count; i++)
+            {
+                var p = _pairs[i];
+                if (((ListenersOf(p.A, p.SA) | ListenersOf(p.B, p.SB)) & CallbackMask.TriggerStay) != 0) _heard.Add(i);
+            }
+            _heardPairs = _pairsVersion;
+            _heardStructure = version;
+        }
+        for (var k = 0; k < _heard.Count; k++)
+        {
+            var i = _heard[k];
+            Raise(TriggerEvent.Stay, _pairs[i]);
+            if (_host.StructureVersion == version) continue;
+            for (var j = i + 1; j < _pairs.Count; j++) Raise(TriggerEvent.Stay, _pairs[j]);
+            return;
+        }
     }
 
     /// <summary>
@@ -300,6 +345,7 @@ public sealed class PhysicsWorld
         }
         // Colliders of one object or one branch move as one body, so they never report each other.
         if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
+        ShapeTests++;
         if (!ShapeOverlap.Pair(in sa.Shape, in sb.Shape)) return;
         _tested.Add(new Pair((sa.Id, sb.Id), a, b, sa, sb, sa.Generation, sb.Generation));
     }
