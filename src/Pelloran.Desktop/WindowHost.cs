@@ -123,7 +123,10 @@ public sealed partial class WindowHost
         if (audio is null) Log.Warning(RaylibAudioBackend.NoDeviceMessage);
 
         _world = RenderWorld.Of(_host);
-        _renderer = new SceneRenderer(Path.Combine(ContentRoot.DataFolder, "fonts"));
+        _renderer = new SceneRenderer(Path.Combine(ContentRoot.DataFolder, "fonts"))
+        {
+            FlushEarly = OperatingSystem.IsLinux() && WindowOptions.IsSoftwareRasteriser(GlRenderer()),
+        };
         _host.Register(FramePhase.Render, RenderSlot);
 
         var total = _options.TotalFrames;

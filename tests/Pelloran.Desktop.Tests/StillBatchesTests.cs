@@ -113,4 +113,58 @@ public sealed class StillBatchesTests : IDisposable
         Frames(1);
         Assert.True(DrawnAlone(_lamp));
     }
+
+    [Fact]
+    public void A_shape_wider_than_a_chunk_merges_apart_so_the_chunk_keeps_its_own_bounds()
+    {
+        var sea = Shape("Sea", new Vector3(0, -1, 0), new Color(0.2f, 0.4f, 0.9f));
+        sea.Transform.LocalScale = new Vector3(StillBatches.ChunkSize * 2, 0.1f, StillBatches.ChunkSize * 2);
+        Frames(StillBatches.StillFrames + 1);
+
+        var chunk = BatchOf(_slab)!;
+        var wide = BatchOf(sea)!;
+        Assert.NotSame(chunk, wide);
+        Assert.True(wide.Key.Wide);
+        Assert.False(chunk.Key.Wide);
+        Assert.Same(chunk, BatchOf(_lamp));
+        Assert.True(chunk.Bounds.Size.X < StillBatches.ChunkSize, $"chunk bounds {chunk.Bounds.Size}");
+    }
+
+    [Fact]
+    public void A_shape_that_keeps_moving_and_stopping_waits_longer_each_time_before_it_merges_again()
+    {
+        var wait = StillBatches.StillFrames;
+        Frames(wait + 1);
+        Assert.NotNull(BatchOf(_road));
+        foreach (var expected in new[] { wait, 2 * wait, 4 * wait, 8 * wait })
+        {
+            _road.Transform.Position += new Vector3(0, 0, 1);
+            Frames(1);
+            Assert.Null(BatchOf(_road));
+            Frames(expected - 1);
+            Assert.Null(BatchOf(_road));
+            Frames(1);
+            Assert.NotNull(BatchOf(_road));
+        }
+        // The others never moved and stayed merged all along.
+        Assert.NotNull(BatchOf(_slab));
+    }
+
+    [Fact]
+    public void A_shape_that_moved_before_merges_apart_from_the_map_so_its_comings_and_goings_leave_the_map_batch_alone()
+    {
+        Frames(StillBatches.StillFrames + 1);
+        var map = BatchOf(_slab)!;
+        _road.Transform.Position += new Vector3(0, 0, 1);
+        Frames(StillBatches.StillFrames + 1);
+        var restless = BatchOf(_road)!;
+        Assert.NotSame(map, restless);
+        Assert.Equal(new[] { _lamp, _slab }, map.Members.Select(m => m.Renderer).OrderBy(r => r!.Name).ToArray());
+
+        _road.Transform.Position += new Vector3(0, 0, 1);
+        Frames(1);
+        Assert.False(map.Dirty);
+        Assert.True(restless.Dirty || restless.Members.Count == 0);
+        Assert.Same(map, BatchOf(_slab));
+    }
 }

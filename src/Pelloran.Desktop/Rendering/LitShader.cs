@@ -3,7 +3,12 @@ using Raylib_cs;
 
 namespace Pelloran.Desktop.Rendering;
 
-/// <summary>The one mesh shader: a directional light plus ambient, times the material colour, the vertex colour (white unless merged) and the texture.</summary>
+/// <summary>
+/// The mesh shaders: a directional light plus ambient, times the material colour, the vertex colour (white unless
+/// merged) and the texture. The light is worked out per vertex: the shapes are flat-faced or finely rounded, so it
+/// looks the same, and a software rasteriser spends most of a frame per pixel. Meshes without a texture use a
+/// second program that samples none.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Light direction in engine space, before normalising.</summary>
@@ -19,62 +24,95 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float lightIntensity;
         uniform float ambient;
         uniform float unlit;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
-            vec4 c = colDiffuse * fragColor * texture(texture0, fragTexCoord);
-            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            float light = mix(ambient + lightIntensity * diffuse, 1.0, unlit);
-            finalColor = vec4(min(c.rgb * light, vec3(1.0)), c.a);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float light = mix(ambient + lightIntensity * max(dot(n, -lightDir), 0.0), 1.0, unlit);
+            vec4 c = colDiffuse * vertexColor;
+            fragColor = vec4(c.rgb * light, c.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private readonly int _unlitLoc;
-    private float _unlit = -1;
+    private const string Textured = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(min(fragColor.rgb * t.rgb, vec3(1.0)), fragColor.a * t.a);
+        }
+        """;
+
+    private const string Plain = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(min(fragColor.rgb, vec3(1.0)), fragColor.a);
+        }
+        """;
+
+    private readonly Program _textured;
+    private readonly Program _plain;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        var dir = RaylibSpace.ToRaylib(Vector3.Normalize(LightDirection));
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightIntensity"), LightIntensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "ambient"), Ambient, ShaderUniformDataType.Float);
-        _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
-        SetUnlit(false);
+        _textured = new Program(Raylib.LoadShaderFromMemory(Vertex, Textured));
+        _plain = new Program(Raylib.LoadShaderFromMemory(Vertex, Plain));
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program that samples the albedo texture.</summary>
+    public Shader Shader => _textured.Shader;
 
-    public void SetUnlit(bool unlit)
+    /// <summary>The program for meshes whose material has no texture.</summary>
+    public Shader PlainShader => _plain.Shader;
+
+    /// <summary>Sets the lit/unlit switch of the program about to draw.</summary>
+    public void SetUnlit(bool textured, bool unlit) => (textured ? _textured : _plain).SetUnlit(unlit);
+
+    public void Dispose()
     {
-        var v = unlit ? 1f : 0f;
-        if (v == _unlit) return;
-        _unlit = v;
-        Raylib.SetShaderValue(Shader, _unlitLoc, v, ShaderUniformDataType.Float);
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_plain.Shader);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    private sealed class Program
+    {
+        private readonly int _unlitLoc;
+        private float _unlit = -1;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            var dir = RaylibSpace.ToRaylib(Vector3.Normalize(LightDirection));
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightIntensity"), LightIntensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
+            _unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+            SetUnlit(false);
+        }
+
+        public Shader Shader { get; }
+
+        public void SetUnlit(bool unlit)
+        {
+            var v = unlit ? 1f : 0f;
+            if (v == _unlit) return;
+            _unlit = v;
+            Raylib.SetShaderValue(Shader, _unlitLoc, v, ShaderUniformDataType.Float);
+        }
+    }
 }

@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly StillBatches _still = new();
     private readonly GpuTextures _textures = new();
-    private readonly RlMaterial _material;
+    private RlMaterial _material;
     private readonly List<Camera> _cameras = new();
     private readonly List<(Renderer R, float Depth)> _transparent = new();
     private readonly List<Renderer> _overlays = new();
@@ -47,6 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>GPU objects created so far; steady frames leave it unchanged.</summary>
     public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads + _still.Uploads;
+
+    /// <summary>
+    /// Hands the merged map to the rasteriser before the rest of the screen camera's frame is sent. A software
+    /// rasteriser shades only at a flush, with its own threads: flushed early, they shade the map while this
+    /// thread sends the figures, labels and HUD, instead of all of it after the last draw.
+    /// </summary>
+    public bool FlushEarly { get; init; }
 
     /// <summary>Mesh draw calls of the last frame, all cameras.</summary>
     public int MeshDraws { get; private set; }
@@ -108,13 +115,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _overlays.Clear();
 
-        // 1. Opaque meshes: the merged still ones, then the rest in list order.
+        // 1. Opaque meshes: the merged still ones, then the rest in list order, then the wide backdrops (see below).
         var batches = _still.All;
         for (var i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Meshes.Count > 0 && (culled ? b.SeenByMain : frustum.Intersects(b.Bounds))) DrawBatch(b);
-        }
+            if (!batches[i].Key.Wide) DrawBatchIfSeen(batches[i], culled, frustum);
+        if (FlushEarly && !intoTexture) GlFlush();
         var renderers = _still.Loose;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -127,6 +132,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else _overlays.Add(r);
         }
+
+        // Last of the opaque ones: a backdrop drawn first would be shaded everywhere, even where the map hides it.
+        for (var i = 0; i < batches.Count; i++)
+            if (batches[i].Key.Wide) DrawBatchIfSeen(batches[i], culled, frustum);
 
         // 2. Transparent meshes back to front, reading but not writing depth.
         SortInPlace(_transparent, BackToFront);
@@ -162,22 +171,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    private bool _noFlush;
+
+    private void GlFlush()
+    {
+        if (_noFlush) return;
+        try { glFlush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _noFlush = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFlush();
+
     private void DrawMesh(MeshRenderer r)
     {
         if (!_meshes.TryGet(r, out var mesh)) return;
         var mat = r.SharedMaterial;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.MainTexture);
+        UseProgram(mat.MainTexture, mat.Unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
-        _shader.SetUnlit(mat.Unlit);
         Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(r.Transform.LocalToWorldMatrix));
         MeshDraws++;
     }
 
+    /// <summary>Points the material at the texture and at the program for it: one that samples none when there is none.</summary>
+    private void UseProgram(Pelloran.Engine.Rendering.Texture? texture, bool unlit)
+    {
+        var textured = texture is not null;
+        _material.Shader = textured ? _shader.Shader : _shader.PlainShader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        _shader.SetUnlit(textured, unlit);
+    }
+
+    private void DrawBatchIfSeen(StillBatches.Batch b, bool culled, in Frustum frustum)
+    {
+        if (b.Meshes.Count > 0 && (culled ? b.SeenByMain : frustum.Intersects(b.Bounds))) DrawBatch(b);
+    }
+
     private void DrawBatch(StillBatches.Batch b)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Key.Texture);
+        UseProgram(b.Key.Texture, b.Key.Unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        _shader.SetUnlit(b.Key.Unlit);
         // Merged vertices are already in world space.
         var model = RaylibSpace.Model(Matrix4x4.Identity);
         for (var i = 0; i < b.Meshes.Count; i++)

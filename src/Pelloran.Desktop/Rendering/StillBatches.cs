@@ -56,16 +56,18 @@ internal sealed unsafe class StillBatches : IDisposable
                 m = _spareMembers.Count > 0 ? _spareMembers.Pop() : new Member();
                 m.Renderer = mr;
                 m.Batch = null;
+                m.Leaves = 0;
                 m.Record(_frame);
                 _members.Add(mr, m);
             }
             m.SeenFrame = _frame;
             if (m.Changed())
             {
+                if (m.Batch is not null) m.Leaves++;
                 Leave(m);
                 m.Record(_frame);
             }
-            else if (m.Batch is null && _frame - m.StillSince >= StillFrames && m.Mergeable) Join(m);
+            else if (m.Batch is null && _frame - m.StillSince >= m.WaitFrames && m.Mergeable) Join(m);
             if (m.Batch is null) _loose.Add(r);
         }
 
@@ -96,7 +98,14 @@ internal sealed unsafe class StillBatches : IDisposable
     {
         var r = m.Renderer!;
         var center = r.Bounds.Center;
-        var key = new Key((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Z / ChunkSize), m.Texture, m.Unlit);
+        var size = r.Bounds.Size;
+        // A shape wider than a chunk (the sea) would keep its chunk's batch from ever being culled; such shapes
+        // share a batch of their own, which is drawn after everything opaque so the depth test skips what it hides.
+        // A shape that has moved before (a figure idling between walks) joins a small batch of such shapes, so its
+        // coming and going rebuilds only that one and not its chunk's whole map.
+        var key = MathF.Max(size.X, size.Z) > ChunkSize
+            ? new Key(0, 0, m.Texture, m.Unlit, Wide: true)
+            : new Key((int)MathF.Floor(center.X / ChunkSize), (int)MathF.Floor(center.Z / ChunkSize), m.Texture, m.Unlit, Restless: m.Leaves > 0);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new Batch(key);
@@ -202,7 +211,7 @@ internal sealed unsafe class StillBatches : IDisposable
         _batches.Clear();
     }
 
-    public readonly record struct Key(int X, int Z, Texture? Texture, bool Unlit);
+    public readonly record struct Key(int X, int Z, Texture? Texture, bool Unlit, bool Wide = false, bool Restless = false);
 
     public sealed class Batch(Key key)
     {
@@ -228,6 +237,17 @@ internal sealed unsafe class StillBatches : IDisposable
         public MeshRenderer? Renderer;
         public Batch? Batch;
         public int SeenFrame, StillSince;
+
+        /// <summary>Times it left a batch by changing.</summary>
+        public int Leaves;
+
+        /// <summary>
+        /// Frames to hold still before merging: <see cref="StillFrames"/> at first, doubling with each time it left
+        /// again (up to 64 times), so a figure that idles and walks by turns stops costing a batch rebuild each time.
+        /// </summary>
+        public int WaitFrames => StillFrames << Math.Min(Math.Max(Leaves - 1, 0), MaxWaitDoublings);
+
+        private const int MaxWaitDoublings = 6;
         private int _transformVersion, _meshVersion;
         private EngineMesh? _mesh;
         private Pelloran.Engine.Rendering.Material? _material;

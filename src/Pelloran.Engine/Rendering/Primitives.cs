@@ -6,7 +6,10 @@ namespace Pelloran.Engine.Rendering;
 internal static class Primitives
 {
     private const int Segments = 24;
-    private const int Rings = 16;
+    // Spheres and capsules are the most repeated curved shapes (lamps, trees, heads): at the sizes they are seen,
+    // a coarser grid looks the same and costs half the triangles.
+    private const int SphereSegments = 16;
+    private const int Rings = 12;
 
     public static Mesh Build(PrimitiveType type)
     {
@@ -63,18 +66,18 @@ internal static class Primitives
         for (var row = 0; row < rows.Count; row++)
         {
             var (theta, offset) = rows[row];
-            for (var s = 0; s <= Segments; s++)
+            for (var s = 0; s <= SphereSegments; s++)
             {
-                var phi = 2 * MathF.PI * s / Segments;
+                var phi = 2 * MathF.PI * s / SphereSegments;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                 var p = n * r + new Vector3(0, offset, 0);
-                b.Vertex(p, n, new Vector2((float)s / Segments, (p.Y + total / 2) / total));
+                b.Vertex(p, n, new Vector2((float)s / SphereSegments, (p.Y + total / 2) / total));
             }
         }
         for (var row = 0; row < rows.Count - 1; row++)
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < SphereSegments; s++)
             {
-                int a = start + row * (Segments + 1) + s, c = a + Segments + 1;
+                int a = start + row * (SphereSegments + 1) + s, c = a + SphereSegments + 1;
                 b.Quad(a, a + 1, c + 1, c);
             }
     }
