@@ -194,6 +194,14 @@ public sealed class AnimationPlayer : Behaviour
                 try { s.Clip.Pose(t, _scratch); }
                 catch (Exception ex) { Log.Exception(ex, $"pose of clip '{s.Clip.Name}'"); continue; }
                 var w = s.Weight / total;
+                if (blended.Count == 0)
+                {
+                    // The first pose in: nothing to look up, and no part of the blend that this clip leaves alone.
+                    var zero = new PartOffset(Vector3.Zero, Vector3.Zero, Vector3.Zero);
+                    foreach (var (part, off) in _scratch.Parts)
+                        blended[part] = new PartOffset(zero.Position + off.Position * w, zero.Euler + off.Euler * w, zero.Scale + off.Scale * w);
+                    continue;
+                }
                 foreach (var (part, off) in _scratch.Parts)
                 {
                     var acc = blended.TryGetValue(part, out var a) ? a : new PartOffset(Vector3.Zero, Vector3.Zero, Vector3.Zero);
@@ -205,10 +213,12 @@ public sealed class AnimationPlayer : Behaviour
                 foreach (var part in _blendedParts)
                     if (!_scratch.Parts.ContainsKey(part)) { var a = blended[part]; blended[part] = a with { Scale = a.Scale + Vector3.One * w }; }
             }
+            // Below the first layer that poses anything there is only the rest pose.
+            var onRest = _final.Count == 0;
             foreach (var (part, off) in blended)
             {
                 if (layer.Mask is not null && !layer.Mask.Contains(part)) continue;
-                var below = _final.TryGetValue(part, out var b) ? b : PartOffset.None;
+                var below = onRest ? PartOffset.None : _final.TryGetValue(part, out var b) ? b : PartOffset.None;
                 _final[part] = new PartOffset(
                     Vector3.Lerp(below.Position, off.Position, layerWeight),
                     Vector3.Lerp(below.Euler, off.Euler, layerWeight),
