@@ -23,6 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private UiSystem? _uiSystem;
     private readonly GpuMeshes _meshes = new();
     private readonly StillBatches _still = new();
+    private readonly MovingBatch _moving = new();
+    private readonly Action<Raylib_cs.Mesh, bool> _drawMoving;
     private readonly GpuTextures _textures = new();
     private RlMaterial _material;
     private readonly List<Camera> _cameras = new();
@@ -43,10 +45,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _dot = SoftDot(32);
+        _drawMoving = DrawMoving;
     }
 
     /// <summary>GPU objects created so far; steady frames leave it unchanged.</summary>
-    public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads + _still.Uploads;
+    public int GpuObjectsCreated => _meshes.Uploads + _textures.Uploads + _still.Uploads + _moving.Uploads;
 
     /// <summary>
     /// Hands the merged map to the rasteriser before the rest of the screen camera's frame is sent. A software
@@ -128,10 +131,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r is MeshRenderer mr)
             {
                 if (mr.SharedMaterial.Transparent) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - camPos, camFwd)));
-                else DrawMesh(mr);
+                else if (!_moving.TryAdd(mr)) DrawMesh(mr);
             }
             else _overlays.Add(r);
         }
+        _moving.Draw(_drawMoving);
+        _moving.Clear();
 
         // Last of the opaque ones: a backdrop drawn first would be shaded everywhere, even where the map hides it.
         for (var i = 0; i < batches.Count; i++)
@@ -200,6 +205,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = textured ? _shader.Shader : _shader.PlainShader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
         _shader.SetUnlit(textured, unlit);
+    }
+
+    private void DrawMoving(Raylib_cs.Mesh mesh, bool unlit)
+    {
+        UseProgram(null, unlit);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        // Vertices already in world space, like the merged still ones.
+        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(Matrix4x4.Identity));
+        MeshDraws++;
     }
 
     private void DrawBatchIfSeen(StillBatches.Batch b, bool culled, in Frustum frustum)
@@ -361,6 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _ui.Dispose();
         _still.Dispose();
+        _moving.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

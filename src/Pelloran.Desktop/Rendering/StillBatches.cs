@@ -172,32 +172,14 @@ internal sealed unsafe class StillBatches : IDisposable
         for (var i = from; i < to; i++)
         {
             var r = members[i].Renderer!;
-            var src = r.Mesh;
-            var model = r.Transform.LocalToWorldMatrix;
-            // Normals go through the inverse transpose, as the shader's normal matrix would take them.
-            Matrix4x4.Invert(model, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var n = src.VertexCount;
-            var normals = src.Normals.Length == n ? src.Normals : null;
-            var uv = src.Uv.Length == n ? src.Uv : null;
-            // Each member's colour rides on its vertices, where a lone draw would pass it as the material colour.
-            var c = SceneRenderer.ToRl(members[i].Color);
-            for (var k = 0; k < n; k++)
-            {
-                var p = Vector3.Transform(src.Vertices[k], model);
-                mesh.Vertices[(v + k) * 3] = p.X; mesh.Vertices[(v + k) * 3 + 1] = p.Y; mesh.Vertices[(v + k) * 3 + 2] = p.Z;
-                var nn = Vector3.TransformNormal(normals?[k] ?? Vector3.UnitY, normalMatrix);
-                var len = nn.Length();
-                if (len > 0) nn /= len;
-                mesh.Normals[(v + k) * 3] = nn.X; mesh.Normals[(v + k) * 3 + 1] = nn.Y; mesh.Normals[(v + k) * 3 + 2] = nn.Z;
-                var t = uv?[k] ?? default;
-                mesh.TexCoords[(v + k) * 2] = t.X; mesh.TexCoords[(v + k) * 2 + 1] = TextureUpload.FlipV(t.Y);
-                mesh.Colors[(v + k) * 4] = c.R; mesh.Colors[(v + k) * 4 + 1] = c.G; mesh.Colors[(v + k) * 4 + 2] = c.B; mesh.Colors[(v + k) * 4 + 3] = c.A;
-            }
-            var tris = src.Triangles;
-            for (var k = 0; k < tris.Length; k++) mesh.Indices[x + k] = (ushort)(tris[k] + v);
+            var n = r.Mesh.VertexCount;
+            var t = r.Mesh.Triangles.Length;
+            WorldVertices.Write(r, members[i].Color, v,
+                new Span<float>(mesh.Vertices + v * 3, n * 3), new Span<float>(mesh.Normals + v * 3, n * 3),
+                new Span<float>(mesh.TexCoords + v * 2, n * 2), new Span<byte>(mesh.Colors + v * 4, n * 4),
+                new Span<ushort>(mesh.Indices + x, t));
             v += n;
-            x += tris.Length;
+            x += t;
         }
         Raylib.UploadMesh(ref mesh, false);
         Uploads++;
