@@ -21,6 +21,26 @@ public static class ContentRoot
     /// <summary>Scenes that never touch the player's save: their runs keep it in memory, as for a new player.</summary>
     public static readonly IReadOnlyCollection<string> MemoryStoreScenes = new[] { CreativeScene.Name };
 
+    /// <summary>
+    /// Works out, off the loop, the generated pictures the play scene paints or copies when it loads (the washes'
+    /// dirt, the tutorial's hand, the icons), so a window can do it while its start screen shows. Safe from any
+    /// thread; each picture is still painted once per process.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        _ = Minigames.CarWashTemplates.MudAtlas();
+        _ = Minigames.WindowWashTemplates.GrimeTexture();
+        _ = Meta.TutorialTemplates.HandPicture;
+        Sprite[] icons =
+        [
+            Hud.HudIcons.Bolt, Hud.HudIcons.Gear, Hud.HudIcons.Hammer, Hud.HudIcons.MotorcycleGetIn, Hud.HudIcons.MotorcycleGetOut, Hud.HudIcons.LevelBadge,
+            ServiceIcons.Play, ServiceIcons.Ticket, ServiceIcons.Ring, ServiceIcons.StarFilled, ServiceIcons.StarOutline,
+            Icons.MusicOn, Icons.MusicOff, Icons.SoundOn, Icons.SoundOff, Icons.HapticOn, Icons.HapticOff, Icons.Gear,
+        ];
+        GC.KeepAlive(icons);
+        foreach (var mission in Enum.GetValues<MissionType>()) Meta.MissionIcons.For(mission);
+    }
+
     /// <summary>Registers every scene builder of the content.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {

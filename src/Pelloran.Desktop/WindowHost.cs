@@ -162,8 +162,11 @@ public sealed partial class WindowHost
                 {
                     LogSinceStart("first frame");
                     // While the boot scene waits, the game's own code is compiled ahead, so building the Game scene
-                    // after the wait does not stop to compile it.
-                    Task.Run(() => { foreach (var a in hookAssemblies[1..]) PrepareMethods(a); });
+                    // after the wait does not stop to compile it; on a few workers, as one alone was still at it when the wait ended.
+                    Task.Run(() => PrepareMethodsInParallel(hookAssemblies[2], hookAssemblies[1]));
+                    // And the play scene's generated pictures, which its load would otherwise stop to work out (after
+                    // the first frame, so their few megabytes of scratch bring no collection into the window's start).
+                    Task.Run(() => { try { ContentRoot.PrepareAhead(); } catch (Exception) { } });
                 }
                 if (_frame == sceneFrame) LogSinceStart($"first frame of {benchScene}");
                 Pace(worked);
@@ -200,27 +203,42 @@ public sealed partial class WindowHost
 
     private bool _msaa;
 
+    private static void PrepareMethodsInParallel(params System.Reflection.Assembly[] assemblies)
+    {
+        var types = new List<Type>();
+        foreach (var a in assemblies)
+        {
+            try { types.AddRange(a.GetTypes()); }
+            catch (System.Reflection.ReflectionTypeLoadException) { }
+        }
+        // Handed out one at a time in order, so the content's scene builders come first.
+        var parts = System.Collections.Concurrent.Partitioner.Create(types, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, PrepareType);
+    }
+
     private static void PrepareMethods(System.Reflection.Assembly assembly)
     {
-        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (System.Reflection.ReflectionTypeLoadException) { return; }
-        foreach (var type in types)
+        foreach (var type in types) PrepareType(type);
+    }
+
+    private static void PrepareType(Type type)
+    {
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        if (type.ContainsGenericParameters) return;
+        foreach (var m in type.GetMethods(All))
         {
-            if (type.ContainsGenericParameters) continue;
-            foreach (var m in type.GetMethods(All))
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception) { }   // a method the runtime cannot compile ahead is compiled when first called
-            }
-            foreach (var c in type.GetConstructors(All))
-            {
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); }
-                catch (Exception) { }
-            }
+            if (m.IsAbstract || m.ContainsGenericParameters) continue;
+            try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            catch (Exception) { }   // a method the runtime cannot compile ahead is compiled when first called
+        }
+        foreach (var c in type.GetConstructors(All))
+        {
+            try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); }
+            catch (Exception) { }
         }
     }
 

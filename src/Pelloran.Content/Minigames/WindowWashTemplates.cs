@@ -59,6 +59,9 @@ public static class WindowWashTemplates
     public static readonly Color WasherYellow = new(1f, 0.84f, 0.1f);
     public const int GrimeSeed = 9;
 
+    /// <summary>A fresh windscreen grime to wipe.</summary>
+    public static Texture2D GrimeTexture() => MudTexture.Build("WindowGrime", DirtWidth, DirtHeight, Grime, 0.06f, 0.85f, 0.95f, GrimeSeed);
+
     public static Action? BuildOnCell(Scene scene, BlockLinker cell, MapAnchor anchor)
     {
         _ = scene;
@@ -169,7 +172,7 @@ public static class WindowWashTemplates
         dirt.Transform.LocalScale = new Vector3(WindowSize.X, WindowSize.Y, 1);
         var dirtRenderer = dirt.AddComponent<MeshRenderer>();
         dirtRenderer.Primitive = PrimitiveType.Quad;
-        var grime = MudTexture.Build("WindowGrime", DirtWidth, DirtHeight, Grime, 0.06f, 0.85f, 0.95f, GrimeSeed);
+        var grime = GrimeTexture();
         dirtRenderer.Material = new Material("DirtyWindow") { Transparent = true, MainTexture = grime };
         dirt.AddComponent<MeshCollider>().SharedMesh = Mesh.Primitive(PrimitiveType.Quad);
         root.AddComponent<OwnedTexture>().Texture = grime;

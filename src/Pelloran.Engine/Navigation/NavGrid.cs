@@ -94,6 +94,42 @@ public sealed class NavGrid
         ContentVersion++;
     }
 
+    /// <summary>
+    /// The same as patching every changed part, for when they are many: the cells are worked out again in place
+    /// (the grid keeps its size), once, rather than once for each part and again where their reach overlaps.
+    /// </summary>
+    public void Refill(ReadOnlySpan<NavBox> surfaces, ReadOnlySpan<NavBox> obstacles)
+    {
+        if (CellCount == 0) return;
+        Rasterize(0, 0, Width, Depth, surfaces, obstacles);
+        UpdateClearance(0, 0, Width, Depth);
+        ContentVersion++;
+    }
+
+    /// <summary>Cells the clearance passes of a patch of this world rectangle go through.</summary>
+    public long PatchCost(float minX, float minZ, float maxX, float maxZ)
+    {
+        if (CellCount == 0) return 0;
+        int x0 = Math.Max(0, CellX(minX) - 1), z0 = Math.Max(0, CellZ(minZ) - 1);
+        int x1 = Math.Min(Width, CellX(maxX) + 2), z1 = Math.Min(Depth, CellZ(maxZ) + 2);
+        return x0 >= x1 || z0 >= z1 ? 0 : ClearanceCost(x0, z0, x1, z1);
+    }
+
+    /// <summary>Cells the clearance passes of <see cref="Refill"/> go through.</summary>
+    public long RefillCost => ClearanceCost(0, 0, Width, Depth);
+
+    /// <summary>Cells the clearance passes went through since the grid was made.</summary>
+    internal long ClearanceCellsWorked { get; private set; }
+
+    long ClearanceCost(int x0, int z0, int x1, int z1)
+    {
+        int r = ClearanceReach;
+        long oz = Math.Min(Depth, z1 + r) - Math.Max(0, z0 - r);
+        long sx = Math.Min(Width, x1 + 2 * r) - Math.Max(0, x0 - 2 * r);
+        long sz = Math.Min(Depth, z1 + 2 * r) - Math.Max(0, z0 - 2 * r);
+        return sx * sz + oz * sx;   // columns over the source window, then rows over the output window
+    }
+
     public int CellX(float x) => (int)MathF.Floor(x / CellSize) - _firstX;
 
     public int CellZ(float z) => (int)MathF.Floor(z / CellSize) - _firstZ;
@@ -218,6 +254,8 @@ public sealed class NavGrid
         LayoutVersion++;
     }
 
+    // The grid's loops run first on a scene's load frame, long before tiering would optimise them: optimised from the start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Rasterize(int x0, int z0, int x1, int z1, ReadOnlySpan<NavBox> surfaces, ReadOnlySpan<NavBox> obstacles)
     {
         for (int cz = z0; cz < z1; cz++)
@@ -233,6 +271,7 @@ public sealed class NavGrid
         foreach (ref readonly var o in obstacles) RasterizeObstacle(in o, x0, z0, x1, z1);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void RasterizeSurface(in NavBox s, int x0, int z0, int x1, int z1)
     {
         var m = s.LocalToWorld;
@@ -262,6 +301,7 @@ public sealed class NavGrid
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void RasterizeObstacle(in NavBox o, int x0, int z0, int x1, int z1)
     {
         var (lo, hi) = o.WorldBounds();
@@ -296,8 +336,10 @@ public sealed class NavGrid
     }
 
     /// <summary>Exact Euclidean distance transform over the changed cells and everything within reach of them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void UpdateClearance(int x0, int z0, int x1, int z1)
     {
+        ClearanceCellsWorked += ClearanceCost(x0, z0, x1, z1);
         int r = ClearanceReach;
         int ox0 = Math.Max(0, x0 - r), oz0 = Math.Max(0, z0 - r);
         int ox1 = Math.Min(Width, x1 + r), oz1 = Math.Min(Depth, z1 + r);
@@ -336,6 +378,7 @@ public sealed class NavGrid
     bool Walkable(int c) => !float.IsNaN(_height[c]) && !_blocked[c];
 
     // Felzenszwalb and Huttenlocher's lower envelope of parabolas: squared distance along one line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Transform1D(int n)
     {
         var f = _line;

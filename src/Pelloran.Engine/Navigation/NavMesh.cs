@@ -5,6 +5,12 @@ namespace Pelloran.Engine.Navigation;
 /// <summary>Queries on the running host's walkability grid.</summary>
 public static class NavMesh
 {
+    /// <summary>
+    /// The agents that are enabled and active, in the order they were enabled; empty where nothing navigates.
+    /// Cheaper than finding them through the scene, and it allocates nothing.
+    /// </summary>
+    public static IReadOnlyList<NavAgent> EnabledAgents => NavWorld.Find()?.Agents ?? Array.Empty<NavAgent>();
+
     /// <summary>Rebuilds the whole grid from every active surface and obstacle.</summary>
     public static void Bake() => NavWorld.Get().Bake();
 

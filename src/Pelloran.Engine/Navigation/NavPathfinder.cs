@@ -74,6 +74,8 @@ public sealed class NavPathfinder
     }
 
     /// <summary>Runs A*; returns the goal when reached, else the explored cell nearest to the target.</summary>
+    // Like the grid's loops, first run on a scene's first frame, before tiering would optimise them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int Search(int start, int goal, Vector3 target, float need, out bool complete)
     {
         var g = _grid;
@@ -273,6 +275,7 @@ public sealed class NavPathfinder
     }
 
     /// <summary>Flood fill with the search's own moves: label 0 is closed, equal labels reach each other.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Label(int[] labels, float need)
     {
         var clear = _grid.Clearances;

@@ -64,7 +64,12 @@ public sealed class NavWorld
             Collect();
             var surfaces = CollectionsMarshal.AsSpan(_surfaceBoxes);
             var obstacles = CollectionsMarshal.AsSpan(_obstacleBoxes);
-            foreach (var (minX, minZ, maxX, maxZ) in _dirty) Grid.Patch(minX, minZ, maxX, maxZ, surfaces, obstacles);
+            // Many changes at once (a scene's first frame places hundreds of things) overlap in their reach:
+            // past the cost of one pass over the whole grid, that pass is cheaper, and its cells come out the same.
+            long cost = 0;
+            foreach (var (minX, minZ, maxX, maxZ) in _dirty) cost += Grid.PatchCost(minX, minZ, maxX, maxZ);
+            if (cost >= Grid.RefillCost) Grid.Refill(surfaces, obstacles);
+            else foreach (var (minX, minZ, maxX, maxZ) in _dirty) Grid.Patch(minX, minZ, maxX, maxZ, surfaces, obstacles);
             _dirty.Clear();
             GridVersion++;
         }

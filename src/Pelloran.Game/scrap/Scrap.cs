@@ -71,8 +71,11 @@ public sealed partial class Scrap : Behaviour
     /// </summary>
     private void FreeTrapped()
     {
-        foreach (var agent in FindObjectsByType<NavAgent>())
+        // Many piles come back at once when a yard loads: walking the whole scene for each would cost more than the piles.
+        var agents = NavMesh.EnabledAgents;
+        for (var i = 0; i < agents.Count; i++)
         {
+            var agent = agents[i];
             if (!agent.IsActiveAndEnabled) continue;
             var at = agent.Transform.Position;
             // Only a character whose centre the pile covers is shut in; one beside it finds clear ground itself.

@@ -42,6 +42,7 @@ public sealed class PerRunStateTests
         ("GameClips.s_music", "the table of music builders, filled when the type loads and only read"),
         ("GameClips.s_built", "clips built once from that table and shared read-only; locked"),
         ("MissionIcons.s_sprites", "icons drawn once and shared read-only; locked"),
+        ("MudTexture.s_patterns", "the washes' dirt pictures, worked out once and only copied from; thread-safe"),
         ("AreaBuilders.s_table", "the table of map anchor builders, filled when the type loads and only read"),
         ("RewardScrapYardTemplates.Groups", "authored pile settings of the reward yards, never changed"),
         ("ScrapSceneContent.OtherYards", "authored pile settings of the other yards, never changed"),
