@@ -2,7 +2,7 @@
 # An hour of game time headless and unpaced on the whole open map; prints the real time and the frame cost by slot.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet build -c Release src/Pelloran.Desktop >/dev/null
+dotnet build -c Release -p:UseSharedCompilation=false src/Pelloran.Desktop >/dev/null
 data="$(mktemp -d)"
 cp tests/fixtures/saves/all-locks/PelloranData.json "$data/"
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -63,6 +63,7 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>Records the rest pose of every named descendant; call again after rebuilding the model.</summary>
     public void CaptureRest()
     {
+        _restVersion++;
         _rest.Clear();
         foreach (var t in GameObject.GetComponentsInChildren<Transform>(includeInactive: true))
             if (t != Transform) _rest.TryAdd(t.GameObject.Name, (t, t.LocalPosition, t.LocalRotation, t.LocalScale));
@@ -96,21 +97,40 @@ public sealed class AnimationPlayer : Behaviour
             }
         }
         // Headless, a pose only matters where it moves a collider (a hammer head's trigger); the events above fire all the same.
-        if (!headless || MovesColliders()) ApplyPose();
+        if (!headless) ApplyPose(all: true);
+        else if (HasColliders()) ApplyPose(all: false);
     }
 
     private readonly List<Collider> _colliders = new();
+    // The parts on the way from this object down to each collider: the only ones whose pose moves one.
+    private readonly List<string> _colliderParts = new();
     private int _collidersVersion = -1;
+    private int _restVersion;
+    private int _colliderPartsRest = -1;
 
-    private bool MovesColliders()
+    private bool HasColliders()
     {
         var version = GameObject.Host.StructureVersion;
-        if (version != _collidersVersion)
+        if (version != _collidersVersion || _colliderPartsRest != _restVersion)
         {
             GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
+            _colliderParts.Clear();
+            foreach (var c in _colliders)
+                for (var t = c.Transform; t is not null && t != Transform; t = t.Parent)
+                    if (_rest.TryGetValue(t.GameObject.Name, out var r) && r.T == t && !_colliderParts.Contains(t.GameObject.Name))
+                        _colliderParts.Add(t.GameObject.Name);
             _collidersVersion = version;
+            _colliderPartsRest = _restVersion;
         }
         return _colliders.Count > 0;
+    }
+
+    /// <summary>Whether this pose, or the last one applied, moves a part that carries a collider.</summary>
+    private bool MovesColliderParts()
+    {
+        foreach (var part in _colliderParts)
+            if (_final.ContainsKey(part) || _posed.Contains(part)) return true;
+        return false;
     }
 
     private void RaiseEvents(AnimationState s, float before)
@@ -153,7 +173,8 @@ public sealed class AnimationPlayer : Behaviour
         _receivers.Clear();
     }
 
-    private void ApplyPose()
+    /// <param name="all">False headless: the pose is blended but left unapplied while it moves no collider.</param>
+    private void ApplyPose(bool all)
     {
         _final.Clear();
         foreach (var layer in _layers)
@@ -174,6 +195,14 @@ public sealed class AnimationPlayer : Behaviour
                 try { s.Clip.Pose(t, _scratch); }
                 catch (Exception ex) { Log.Exception(ex, $"pose of clip '{s.Clip.Name}'"); continue; }
                 var w = s.Weight / total;
+                if (blended.Count == 0)
+                {
+                    // The first pose in: nothing to look up, and no part of the blend that this clip leaves alone.
+                    var zero = new PartOffset(Vector3.Zero, Vector3.Zero, Vector3.Zero);
+                    foreach (var (part, off) in _scratch.Parts)
+                        blended[part] = new PartOffset(zero.Position + off.Position * w, zero.Euler + off.Euler * w, zero.Scale + off.Scale * w);
+                    continue;
+                }
                 foreach (var (part, off) in _scratch.Parts)
                 {
                     var acc = blended.TryGetValue(part, out var a) ? a : new PartOffset(Vector3.Zero, Vector3.Zero, Vector3.Zero);
@@ -185,32 +214,35 @@ public sealed class AnimationPlayer : Behaviour
                 foreach (var part in _blendedParts)
                     if (!_scratch.Parts.ContainsKey(part)) { var a = blended[part]; blended[part] = a with { Scale = a.Scale + Vector3.One * w }; }
             }
+            // Below the first layer that poses anything there is only the rest pose.
+            var onRest = _final.Count == 0;
             foreach (var (part, off) in blended)
             {
                 if (layer.Mask is not null && !layer.Mask.Contains(part)) continue;
-                var below = _final.TryGetValue(part, out var b) ? b : PartOffset.None;
+                var below = onRest ? PartOffset.None : _final.TryGetValue(part, out var b) ? b : PartOffset.None;
                 _final[part] = new PartOffset(
                     Vector3.Lerp(below.Position, off.Position, layerWeight),
                     Vector3.Lerp(below.Euler, off.Euler, layerWeight),
                     Vector3.Lerp(below.Scale, off.Scale, layerWeight));
             }
         }
-        foreach (var (name, rest) in _rest)
+        // Left as they are, the parts keep their last applied pose, which the next applied one takes over from.
+        if (!all && !MovesColliderParts()) return;
+        // Only the parts a clip drives, and those it drove last time, are touched: most of a model never moves.
+        foreach (var (name, off) in _final)
         {
-            if (!rest.T.IsAlive()) continue;
-            if (_final.TryGetValue(name, out var off))
-            {
-                rest.T.LocalPosition = rest.Pos + off.Position;
-                rest.T.LocalRotation = rest.Rot * Rotations.Euler(off.Euler);
-                rest.T.LocalScale = rest.Scale * off.Scale;
-            }
-            else if (_posed.Contains(name))
-            {
-                // A part no clip drives any more goes back to rest instead of freezing mid-motion.
-                rest.T.LocalPosition = rest.Pos;
-                rest.T.LocalRotation = rest.Rot;
-                rest.T.LocalScale = rest.Scale;
-            }
+            if (!_rest.TryGetValue(name, out var rest) || !rest.T.IsAlive()) continue;
+            rest.T.LocalPosition = rest.Pos + off.Position;
+            rest.T.LocalRotation = rest.Rot * Rotations.Euler(off.Euler);
+            rest.T.LocalScale = rest.Scale * off.Scale;
+        }
+        foreach (var name in _posed)
+        {
+            // A part no clip drives any more goes back to rest instead of freezing mid-motion.
+            if (_final.ContainsKey(name) || !_rest.TryGetValue(name, out var rest) || !rest.T.IsAlive()) continue;
+            rest.T.LocalPosition = rest.Pos;
+            rest.T.LocalRotation = rest.Rot;
+            rest.T.LocalScale = rest.Scale;
         }
         _posed.Clear();
         foreach (var part in _final.Keys) _posed.Add(part);

@@ -13,10 +13,15 @@ internal sealed class ColliderState
 
     public bool Tracked { get; set; }
 
+    // Set when the collider is listed in play: the collider, its transform and whether it is a mesh.
+    public Collider? Owner;
+    public Transform? Transform;
+    public bool IsMesh;
+
     /// <summary>Rises when a setter changes the shape's own inputs (centre, size, radius...).</summary>
     public int Inputs;
 
-    // The world shape as last placed, and what it was placed from; see PhysicsWorld.ShapeOf.
+    // The world shape as last placed, and what it was placed from; see PhysicsWorld.Place.
     public WorldShape Shape;
     public Aabb Bounds;
     public bool HasShape;
@@ -30,6 +35,8 @@ internal sealed class ColliderState
     public int SeenStamp = -1;
     public bool SeenTrigger;
     public int SeenStep = -1;
+    /// <summary>Whether the collider moved (or came) in the step numbered <see cref="SeenStep"/>.</summary>
+    public bool Moved;
 
     // Trigger callbacks heard on the collider's object, as of a structure version.
     public CallbackMask Listens;

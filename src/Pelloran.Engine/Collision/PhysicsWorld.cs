@@ -13,15 +13,16 @@ public sealed class PhysicsWorld
     private static readonly ConditionalWeakTable<EngineHost, PhysicsWorld> Worlds = new();
 
     private readonly List<Collider> _colliders = new();
-    private Dictionary<(int, int), Pair> _pairs = new();
-    private Dictionary<(int, int), Pair> _nextPairs = new();
     // Room for a busy step from the start: the first exit of a run would otherwise grow its list mid-play.
     private const int PairsAhead = 64;
-    // The touching pairs after the last step in key order, so a step that changes none need not sort again.
-    private readonly List<Pair> _sorted = new(PairsAhead);
+    // The touching pairs after the last step, in key order.
+    private List<Pair> _pairs = new(PairsAhead);
+    private List<Pair> _next = new(PairsAhead);
+    private readonly List<Pair> _carried = new(PairsAhead);
+    private readonly List<Pair> _tested = new(PairsAhead);
+    private readonly List<int> _movedAt = new();
     private readonly SweepAndPrune _broadPhase = new();
     private readonly List<Collider> _live = new();
-    private readonly List<WorldShape> _shapes = new();
     private readonly List<Aabb> _bounds = new();
     // Per live collider of the current step, by its index in _live.
     private bool[] _moved = Array.Empty<bool>();
@@ -34,8 +35,15 @@ public sealed class PhysicsWorld
     private readonly Action<int, int> _onCandidate;
     private readonly Comparison<Pair> _byKey = (a, b) => a.Key.CompareTo(b.Key);
 
+    private readonly EngineHost _host;
+    // Tracked colliders that were active and enabled as of a live version of the host; see CollectLive.
+    private readonly List<ColliderState> _inPlay = new();
+    private int _inPlayVersion = -1;
+    private int _inPlayTracked = -1;
+
     private PhysicsWorld(EngineHost host)
     {
+        _host = host;
         _onCandidate = OnCandidate;
         host.RegisterFixed(Step);
         host.BehaviourDisabled += OnBehaviourDisabled;
@@ -50,6 +58,9 @@ public sealed class PhysicsWorld
     /// <summary>Number of trigger pairs touching after the last step.</summary>
     public int PairCount => _pairs.Count;
 
+    /// <summary>Pairs whose shapes the last step tested against each other (the rest kept their answer).</summary>
+    internal int ShapeTests { get; private set; }
+
     internal static void Track(Collider collider)
     {
         var world = Current;
@@ -58,6 +69,7 @@ public sealed class PhysicsWorld
         if (state.Tracked) return;
         state.Tracked = true;
         world._colliders.Add(collider);
+        world._inPlayVersion = -1;
     }
 
     private void OnBehaviourDisabled(Behaviour b)
@@ -70,6 +82,26 @@ public sealed class PhysicsWorld
     {
         colliders.Clear();
         shapes.Clear();
+        RefreshInPlay();
+        for (int i = 0; i < _inPlay.Count; i++)
+        {
+            var st = _inPlay[i];
+            var c = st.Owner!;
+            if (!Place(c, st)) continue;
+            colliders.Add(c);
+            shapes.Add(st.Shape);
+        }
+    }
+
+    /// <summary>
+    /// Which colliders are active and enabled changes only with the host's live version: most steps walk only
+    /// those, in tracking order, and just place their shapes.
+    /// </summary>
+    private void RefreshInPlay()
+    {
+        var version = _host.LiveVersion;
+        if (version == _inPlayVersion && _colliders.Count == _inPlayTracked) return;
+        _inPlay.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -80,26 +112,42 @@ public sealed class PhysicsWorld
                 continue;
             }
             if (!c.IsActiveAndEnabled) continue;
-            if (!ShapeOf(c, out var shape)) continue;
-            colliders.Add(c);
-            shapes.Add(shape);
+            var st = ((IShapeCollider)c).PhysicsState;
+            // A component never changes object, so its transform is kept beside it.
+            st.Owner = c;
+            st.Transform = c.Transform;
+            st.IsMesh = c is MeshCollider;
+            _inPlay.Add(st);
         }
+        _inPlayVersion = version;
+        _inPlayTracked = _colliders.Count;
     }
 
-    /// <summary>The collider's world shape, placed anew only when its transform or its inputs changed.</summary>
-    private static bool ShapeOf(Collider c, out WorldShape shape)
+    /// <summary>Places the collider's world shape into its state, anew only when its transform or its inputs changed.</summary>
+    private static bool Place(Collider c, ColliderState st)
     {
-        var sc = (IShapeCollider)c;
-        var st = sc.PhysicsState;
-        // A mesh keeps its own cache of placed vertices; its shape is asked for every time.
-        if (c is not MeshCollider && st.HasShape && st.ShapeTransformVersion == c.Transform.Version && st.ShapeInputs == st.Inputs)
+        if (st.IsMesh)
         {
-            shape = st.Shape;
-            return true;
+            var sc = (IShapeCollider)c;
+            // A mesh can change under an unmoved transform, so it is asked every time; it keeps its placed
+            // vertices until the mesh or the pose changes, and the same placed mesh under the same transform
+            // (version, so a new parent counts) is the same shape.
+            var placed = sc.TryGetWorldShape(out var mesh);
+            var version = st.Transform!.Version;
+            if (placed != st.HasShape || (placed && !ReferenceEquals(mesh.Mesh, st.Shape.Mesh)) || version != st.ShapeTransformVersion)
+            {
+                st.ShapeTransformVersion = version;
+                st.HasShape = placed;
+                st.Shape = mesh;
+                if (placed) st.Bounds = mesh.Bounds;
+                st.ShapeStamp++;
+            }
+            return placed;
         }
-        var ok = sc.TryGetWorldShape(out shape);
+        if (st.HasShape && st.ShapeTransformVersion == st.Transform!.Version && st.ShapeInputs == st.Inputs) return true;
+        var ok = ((IShapeCollider)c).TryGetWorldShape(out var shape);
         // Read after placing: placing refreshes a dirty transform, which moves its version on.
-        st.ShapeTransformVersion = c.Transform.Version;
+        st.ShapeTransformVersion = st.Transform!.Version;
         st.ShapeInputs = st.Inputs;
         st.HasShape = ok;
         st.Shape = shape;
@@ -111,88 +159,182 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         _step++;
-        CollectLive(_live, _shapes);
+        ShapeTests = 0;
+        RefreshInPlay();
+        _live.Clear();
         _bounds.Clear();
-        var n = _live.Count;
-        if (_moved.Length < n)
+        _movedAt.Clear();
+        if (_moved.Length < _inPlay.Count)
         {
-            _moved = new bool[Math.Max(n, _moved.Length * 2)];
+            _moved = new bool[Math.Max(_inPlay.Count, _moved.Length * 2)];
             _states = new ColliderState[_moved.Length];
         }
-        var anyMoved = n != _lastLiveCount;
-        _lastLiveCount = n;
-        for (var i = 0; i < n; i++)
+        for (var k = 0; k < _inPlay.Count; k++)
         {
-            var c = _live[i];
-            var st = ((IShapeCollider)c).PhysicsState;
+            var st = _inPlay[k];
+            var c = st.Owner!;
+            if (!Place(c, st)) continue;
+            var i = _live.Count;
+            _live.Add(c);
             _states[i] = st;
             _bounds.Add(st.Bounds);
             // Unmoved: the same placed shape and trigger flag as in the step just before, taking part in both.
-            _moved[i] = st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenStep != _step - 1;
+            var moved = st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenStep != _step - 1;
+            _moved[i] = moved;
+            st.Moved = moved;
             st.SeenStamp = st.ShapeStamp;
             st.SeenTrigger = c.IsTrigger;
             st.SeenStep = _step;
-            anyMoved |= _moved[i];
+            if (moved) _movedAt.Add(i);
         }
-        // Nothing moved, appeared or went, and no pair lost a side since: the pairs are last step's, all staying.
-        if (!anyMoved && AllIntact(_sorted))
+        // Two colliders that both stood still touch now exactly when they touched in the last step, which tested
+        // them: only pairs with a side that moved are tested.
+        _tested.Clear();
+        if (_movedAt.Count <= FewMoved) TestMovedAgainstAll();
+        else _broadPhase.FindPairs(_bounds, _onCandidate);
+        if (_tested.Count > 1) _tested.Sort(_byKey);
+        // Mostly the pairs are the last step's, all staying (nothing moved, or what moved touches what it touched).
+        if (SamePairs())
         {
-            for (var i = 0; i < _sorted.Count; i++) Raise(TriggerEvent.Stay, _sorted[i]);
+            RaiseStaysOfSamePairs();
             return;
         }
-        _nextPairs.Clear();
-        _broadPhase.FindPairs(_bounds, _onCandidate);
 
+        // The still pairs carry over in key order, and the tested ones are merged in.
+        _carried.Clear();
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            var sa = p.SA;
+            var sb = p.SB;
+            if (sa.SeenStep == _step && sb.SeenStep == _step && !sa.Moved && !sb.Moved)
+                _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation });
+        }
+        MergeByKey(_carried, _tested, _next);
+
+        // Both lists are in key order, so one walk sorts the exits, enters and stays as well.
         _exits.Clear();
         _enters.Clear();
         _stays.Clear();
-        foreach (var (key, old) in _pairs)
+        int o = 0, m = 0;
+        while (o < _pairs.Count || m < _next.Count)
         {
-            bool oldIntact = old.Intact;
-            if (_nextPairs.TryGetValue(key, out var now))
+            var order = o == _pairs.Count ? 1 : m == _next.Count ? -1 : _pairs[o].Key.CompareTo(_next[m].Key);
+            if (order < 0)
             {
-                if (oldIntact && now.GenA == old.GenA && now.GenB == old.GenB) _stays.Add(now);
+                var old = _pairs[o++];
+                if (old.Intact && old.A.IsActiveAndEnabled && old.B.IsActiveAndEnabled) _exits.Add(old);
+            }
+            else if (order > 0) _enters.Add(_next[m++]);
+            else
+            {
+                var old = _pairs[o++];
+                var now = _next[m++];
+                if (old.Intact && now.GenA == old.GenA && now.GenB == old.GenB) _stays.Add(now);
                 else _enters.Add(now);
             }
-            else if (oldIntact && old.A.IsActiveAndEnabled && old.B.IsActiveAndEnabled)
-            {
-                _exits.Add(old);
-            }
         }
-        foreach (var (key, now) in _nextPairs)
-            if (!_pairs.ContainsKey(key)) _enters.Add(now);
-
-        // Stays are a subset of the last step's pairs: with as many of them, no enters and no exits, they are
-        // the very same pairs, already sorted.
-        var unchanged = _exits.Count == 0 && _enters.Count == 0 && _stays.Count == _sorted.Count;
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        _nextPairs.Clear();
-        if (!unchanged)
-        {
-            _exits.Sort(_byKey);
-            _enters.Sort(_byKey);
-            _stays.Sort(_byKey);
-            _sorted.Clear();
-            foreach (var (_, now) in _pairs) _sorted.Add(now);
-            _sorted.Sort(_byKey);
-        }
-        var stays = unchanged ? _sorted : _stays;
+        (_pairs, _next) = (_next, _pairs);
+        _next.Clear();
+        _pairsVersion++;
         foreach (var p in _exits) Raise(TriggerEvent.Exit, p);
         foreach (var p in _enters) Raise(TriggerEvent.Enter, p);
         // By index: a callback may disable a collider, which never touches these lists, so the walk is safe.
-        for (var i = 0; i < stays.Count; i++) Raise(TriggerEvent.Stay, stays[i]);
+        for (var i = 0; i < _stays.Count; i++) Raise(TriggerEvent.Stay, _stays[i]);
     }
 
-    private int _lastLiveCount = -1;
+    // Up to this many moved colliders are tested one by one against the rest; more, and the sweep over all pays.
+    private const int FewMoved = 8;
 
-    private static bool AllIntact(List<Pair> pairs)
+
+    /// <summary>Every pair with a moved side whose bounds meet, as the sweep would report them.</summary>
+    private void TestMovedAgainstAll()
     {
-        for (var i = 0; i < pairs.Count; i++) if (!pairs[i].Intact) return false;
-        return true;
+        var bounds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bounds);
+        var n = bounds.Length;
+        for (var k = 0; k < _movedAt.Count; k++)
+        {
+            var i = _movedAt[k];
+            ref readonly var bi = ref bounds[i];
+            for (var j = 0; j < n; j++)
+            {
+                // A pair of two moved colliders is tested once, from its lower index.
+                if (j == i || (_moved[j] && j < i)) continue;
+                if (bi.Intersects(bounds[j])) OnCandidate(Math.Min(i, j), Math.Max(i, j));
+            }
+        }
+    }
+
+    private static void MergeByKey(List<Pair> a, List<Pair> b, List<Pair> into)
+    {
+        into.Clear();
+        int i = 0, j = 0;
+        while (i < a.Count && j < b.Count) into.Add(a[i].Key.CompareTo(b[j].Key) <= 0 ? a[i++] : b[j++]);
+        while (i < a.Count) into.Add(a[i++]);
+        while (j < b.Count) into.Add(b[j++]);
+    }
+
+    // Where in _pairs the pairs stand that one side hears stays of, as of a pair list and a structure version.
+    private readonly List<int> _heard = new();
+    private int _pairsVersion;
+    private int _heardPairs = -1;
+    private int _heardStructure = -1;
+
+    /// <summary>
+    /// The stays of an unchanged pair list, raised only for pairs a side hears; if a callback changes the
+    /// hierarchy, the walk goes on over every pair from there, as it would have.
+    /// </summary>
+    private void RaiseStaysOfSamePairs()
+    {
+        var version = _host.StructureVersion;
+        if (_heardPairs != _pairsVersion || _heardStructure != version)
+        {
+            _heard.Clear();
+            for (var i = 0; i < _pairs.Count; i++)
+            {
+                var p = _pairs[i];
+                if (((ListenersOf(p.A, p.SA) | ListenersOf(p.B, p.SB)) & CallbackMask.TriggerStay) != 0) _heard.Add(i);
+            }
+            _heardPairs = _pairsVersion;
+            _heardStructure = version;
+        }
+        for (var k = 0; k < _heard.Count; k++)
+        {
+            var i = _heard[k];
+            Raise(TriggerEvent.Stay, _pairs[i]);
+            if (_host.StructureVersion == version) continue;
+            for (var j = i + 1; j < _pairs.Count; j++) Raise(TriggerEvent.Stay, _pairs[j]);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Whether this step's pairs are exactly the last step's, each one staying: every side still in play, the
+    /// still pairs intact, and the tested ones the very pairs that had a moved side, unchanged.
+    /// </summary>
+    private bool SamePairs()
+    {
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        var tested = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tested);
+        var t = 0;
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            ref readonly var p = ref pairs[i];
+            var sa = p.SA;
+            var sb = p.SB;
+            if (sa.SeenStep != _step || sb.SeenStep != _step || !p.Intact) return false;
+            if (!sa.Moved && !sb.Moved) continue;
+            if (t == tested.Length) return false;
+            ref readonly var now = ref tested[t++];
+            if (now.Key != p.Key || now.GenA != p.GenA || now.GenB != p.GenB) return false;
+        }
+        return t == tested.Length;
     }
 
     private void OnCandidate(int i, int j)
     {
+        // Pairs of two still colliders were carried over from the last step.
+        if (!_moved[i] && !_moved[j]) return;
         var a = _live[i];
         var b = _live[j];
         if (!a.IsTrigger && !b.IsTrigger) return;
@@ -203,32 +345,24 @@ public sealed class PhysicsWorld
             (a, b) = (b, a);
             (sa, sb) = (sb, sa);
         }
-        var key = (sa.Id, sb.Id);
-        if (!_moved[i] && !_moved[j])
-        {
-            // Neither moved (nor changed parent) since the last step, which tested them: they touch now exactly when they touched then.
-            if (_pairs.ContainsKey(key)) _nextPairs[key] = new Pair(key, a, b, sa.Generation, sb.Generation);
-            return;
-        }
         // Colliders of one object or one branch move as one body, so they never report each other.
         if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
-        var shapes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes);
-        if (!ShapeOverlap.Pair(in shapes[i], in shapes[j])) return;
-        _nextPairs[key] = new Pair(key, a, b, sa.Generation, sb.Generation);
+        ShapeTests++;
+        if (!ShapeOverlap.Pair(in sa.Shape, in sb.Shape)) return;
+        _tested.Add(new Pair((sa.Id, sb.Id), a, b, sa, sb, sa.Generation, sb.Generation));
     }
 
     private void Raise(TriggerEvent kind, in Pair p)
     {
-        Send(kind, p.A, p.B);
-        Send(kind, p.B, p.A);
+        // Most objects hear no trigger at all (a block's model, say): skip them before copying anything.
+        var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
+        if ((ListenersOf(p.A, p.SA) & mask) != 0) Send(kind, p.A, p.B);
+        if ((ListenersOf(p.B, p.SB) & mask) != 0) Send(kind, p.B, p.A);
     }
 
     private void Send(TriggerEvent kind, Collider self, Collider other)
     {
         var components = self.GameObject.ComponentList;
-        // Most objects hear no trigger at all (a block's model, say): skip them before copying anything.
-        var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
-        if ((ListenersOf(self, components) & mask) == 0) return;
         // Copied first: a callback may add components, which then hear from the next event on.
         _receivers.Clear();
         for (int i = 0; i < components.Count; i++) _receivers.Add(components[i]);
@@ -238,11 +372,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The trigger callbacks any behaviour on the collider's object overrides, kept until the hierarchy changes.</summary>
-    private static CallbackMask ListenersOf(Collider c, List<Component> components)
+    private CallbackMask ListenersOf(Collider c, ColliderState st)
     {
-        var st = ((IShapeCollider)c).PhysicsState;
-        var version = c.GameObject.Host.StructureVersion;
+        var version = _host.StructureVersion;
         if (st.ListenVersion == version) return st.Listens;
+        var components = c.GameObject.ComponentList;
         var mask = CallbackMask.None;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Behaviour b) mask |= b.Overrides;
@@ -251,12 +385,9 @@ public sealed class PhysicsWorld
         return mask;
     }
 
-    private readonly record struct Pair((int, int) Key, Collider A, Collider B, int GenA, int GenB)
+    private readonly record struct Pair((int, int) Key, Collider A, Collider B, ColliderState SA, ColliderState SB, int GenA, int GenB)
     {
         /// <summary>Neither side left the world since the pair was made.</summary>
-        public bool Intact =>
-            !A.Destroyed && !B.Destroyed &&
-            ((IShapeCollider)A).PhysicsState.Generation == GenA &&
-            ((IShapeCollider)B).PhysicsState.Generation == GenB;
+        public bool Intact => !A.Destroyed && !B.Destroyed && SA.Generation == GenA && SB.Generation == GenB;
     }
 }

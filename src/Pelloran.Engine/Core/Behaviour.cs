@@ -39,6 +39,8 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            // The physics world keeps its list of colliders in play until something like this changes.
+            if (this is Collider) TryGameObject?.Host.LiveMaybeChanged();
             if (Destroyed || !Awoken) return;
             if (!GameObject.ActiveInHierarchy) return;
             if (value) EngineHost.Current?.EnableBehaviour(this);

@@ -200,9 +200,11 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    // A transform is cleaned only after its parent (Refresh reads the parent's pose first), and marking one marks
+    // its whole branch: so below a dirty transform everything is dirty already, and the walk stops there.
     private void MarkDirty()
     {
-        if (_worldDirty) { MarkChildrenDirty(); return; }
+        if (_worldDirty) return;
         _worldDirty = true;
         MarkChildrenDirty();
         Version++;
@@ -210,11 +212,15 @@ public sealed class Transform : Component
 
     private void MarkChildrenDirty()
     {
-        foreach (var c in _children) if (!c._worldDirty) c.MarkDirty(); else c.MarkChildrenDirty();
+        var children = _children;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     /// <summary>Rises whenever the world pose may have changed; lets caches skip unchanged objects.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The version once a pending world pose has been worked out, which moves it on.</summary>
+    internal int RefreshedVersion { get { Refresh(); return Version; } }
 
     private void Refresh()
     {

@@ -91,11 +91,19 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Moves on with every active flag or parent change of this host's objects.</summary>
     internal int ActiveVersion => _activeVersion;
-    internal void ActiveMaybeChanged() => _activeVersion++;
+    internal void ActiveMaybeChanged() { _activeVersion++; _liveVersion++; }
 
     /// <summary>Moves on whenever one of this host's objects gains or loses a component or a child.</summary>
     internal int StructureVersion => _structureVersion;
-    internal void StructureChanged() => _structureVersion++;
+    internal void StructureChanged() { _structureVersion++; _liveVersion++; }
+
+    private int _liveVersion;
+    /// <summary>
+    /// Moves on with every change that may take a behaviour in or out of play: active flags, parents, components,
+    /// a destroy, a collider switched on or off.
+    /// </summary>
+    internal int LiveVersion => _liveVersion;
+    internal void LiveMaybeChanged() => _liveVersion++;
 
     /// <summary>Orders virtual camera activations: the later one wins a tie.</summary>
     internal long NextActivationStamp() => ++_activationStamps;
@@ -576,6 +584,7 @@ public sealed class EngineHost : IDisposable
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.Destroyed) return;
+        _liveVersion++;
         if (obj is GameObject go) MarkTree(go);
         else obj.Destroyed = true;
         obj.DestroyQueued = true;

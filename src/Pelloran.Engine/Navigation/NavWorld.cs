@@ -152,9 +152,9 @@ public sealed class NavWorld
                 continue;
             }
             var t = v.Transform;
-            var m = t.LocalToWorldMatrix;
-            int version = t.Version;
+            int version = t.RefreshedVersion;
             if (v.Applied && version == v.SeenTransform && v.ConfigVersion == v.SeenConfig) continue;
+            var m = t.LocalToWorldMatrix;
             v.SeenTransform = version;
             v.SeenConfig = v.ConfigVersion;
             var box = v.CurrentBox(m);

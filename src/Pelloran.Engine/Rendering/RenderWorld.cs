@@ -51,8 +51,15 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) { _renderers.Add(r); _renderersVersion++; } }
+    internal void Remove(Renderer r) { if (_renderers.Remove(r)) _renderersVersion++; }
+
+    private int _renderersVersion;
+    // Headless: where the renderers that ask to be told they will render stood in the list, as of a structure
+    // version and a renderer list, so a frame need not ask every renderer again.
+    private readonly List<int> _askers = new();
+    private int _askersVersion = -1;
+    private int _askersList = -1;
     internal void Add(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
@@ -148,17 +155,46 @@ public sealed class RenderWorld
         var frame = Time.FrameCount;
         // Handlers may enable or destroy renderers; the list is walked as it stood at the start.
         var n = _renderers.Count;
-        for (var i = 0; i < n && i < _renderers.Count; i++)
+        var from = 0;
+        if (askersOnly && _askersVersion == version && _askersList == _renderersVersion)
+        {
+            // Every renderer's answer is cached at this version: only the askers are visited, until a
+            // handler changes the list, when the walk goes on from there as it would have.
+            for (var k = 0; k < _askers.Count; k++)
+            {
+                var i = _askers[k];
+                from = i + 1;
+                Look(_renderers[i], frustum, now, frame);
+                if (_askersList != _renderersVersion) break;
+            }
+            if (_askersList == _renderersVersion) return;
+        }
+        var recording = askersOnly && from == 0;
+        if (recording) _askers.Clear();
+        var list = _renderersVersion;
+        for (var i = from; i < n && i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (askersOnly && !AsksWhenRendered(r, version)) continue;
-            var seen = !r.Destroyed && frustum.Intersects(r.Bounds);
-            r.IsVisible = seen;
-            if (!seen) continue;
-            r.LastVisibleTime = now;
-            r.LastVisibleFrame = frame;
-            NotifyWillRender(r);
+            if (recording) _askers.Add(i);
+            Look(r, frustum, now, frame);
         }
+        if (recording && list == _renderersVersion && n == _renderers.Count)
+        {
+            _askersVersion = version;
+            _askersList = list;
+        }
+        else _askersVersion = -1;
+    }
+
+    private void Look(Renderer r, in Frustum frustum, double now, int frame)
+    {
+        var seen = !r.Destroyed && frustum.Intersects(r.Bounds);
+        r.IsVisible = seen;
+        if (!seen) return;
+        r.LastVisibleTime = now;
+        r.LastVisibleFrame = frame;
+        NotifyWillRender(r);
     }
 
     private static bool AsksWhenRendered(Renderer r, int version)

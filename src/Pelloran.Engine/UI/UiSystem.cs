@@ -63,17 +63,42 @@ public sealed class UiSystem
     /// <summary>Canvases from the top of the screen down: system, overlays by sort order, then world canvases.</summary>
     public IReadOnlyList<Canvas> CanvasesTopFirst()
     {
+        // The order is total (creation index last), so when the same canvases are up and last time's order still
+        // holds, it is the sorted order: the sort is skipped.
+        _up.Clear();
+        foreach (var c in _canvases) if (c.IsAlive() && c.IsActiveAndEnabled) _up.Add(c);
+        if (SameCanvases(_up, _lastUp) && StillSorted(_order)) return _order;
+        _lastUp.Clear();
+        _lastUp.AddRange(_up);
         _order.Clear();
-        foreach (var c in _canvases) if (c.IsAlive() && c.IsActiveAndEnabled) _order.Add(c);
-        _order.Sort(static (a, b) =>
-        {
-            int Rank(Canvas c) => c.IsSystem ? 2 : c.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
-            var r = Rank(b).CompareTo(Rank(a));
-            if (r != 0) return r;
-            var s = b.SortOrder.CompareTo(a.SortOrder);
-            return s != 0 ? s : b.CreationIndex.CompareTo(a.CreationIndex);
-        });
+        _order.AddRange(_up);
+        _order.Sort(TopFirst);
         return _order;
+    }
+
+    private readonly List<Canvas> _up = new();
+    private readonly List<Canvas> _lastUp = new();
+
+    private static readonly Comparison<Canvas> TopFirst = static (a, b) =>
+    {
+        static int Rank(Canvas c) => c.IsSystem ? 2 : c.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
+        var r = Rank(b).CompareTo(Rank(a));
+        if (r != 0) return r;
+        var s = b.SortOrder.CompareTo(a.SortOrder);
+        return s != 0 ? s : b.CreationIndex.CompareTo(a.CreationIndex);
+    };
+
+    private static bool SameCanvases(List<Canvas> a, List<Canvas> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    private static bool StillSorted(List<Canvas> order)
+    {
+        for (var i = 1; i < order.Count; i++) if (TopFirst(order[i - 1], order[i]) > 0) return false;
+        return true;
     }
 
     private void Tick()

@@ -151,3 +151,62 @@ public class AnimationTests
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => again);
     }
 }
+
+/// <summary>Headless, a pose is applied only while it moves a part a collider sits on; events fire all the same.</summary>
+public class HeadlessPoseTests
+{
+    private static readonly AnimationClip Wave = new("Wave", 1f, loop: true,
+        (t, p) => { p.Rotate("Arm", new Vector3(0, 0, 90 * t)); p.Move("Leg", new Vector3(0, t, 0)); });
+
+    private static readonly AnimationClip WaveLegOnly = new("Legs", 1f, loop: true,
+        (t, p) => p.Move("Leg", new Vector3(0, t, 0)));
+
+    /// <summary>A model whose hand carries a trigger below the arm; the leg carries none.</summary>
+    private static (AnimationPlayer Player, Transform Arm, Transform Leg, Transform Hand) Model(bool handCollider)
+    {
+        var root = new GameObject("Char");
+        var arm = new GameObject("Arm", root.Transform).Transform;
+        var hand = new GameObject("Hand", arm).Transform;
+        hand.LocalPosition = new Vector3(0, -1, 0);
+        if (handCollider) hand.GameObject.AddComponent<SphereCollider>().IsTrigger = true;
+        var leg = new GameObject("Leg", root.Transform).Transform;
+        return (root.AddComponent<AnimationPlayer>(), arm, leg, hand);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]    // window: every driven part moves
+    [InlineData(true, true, true)]     // headless, the arm carries a collider: the whole pose is applied
+    [InlineData(true, false, false)]   // headless, no collider: nothing is posed
+    public void Parts_move_headless_only_when_the_pose_moves_a_collider(bool headless, bool handCollider, bool posed)
+    {
+        using var h = new TestHost(dt: 0.1);
+        h.Host.Headless = headless;
+        var (player, arm, leg, hand) = Model(handCollider);
+        player.Play(Wave);
+        h.Step(3);
+        Assert.Equal(posed, arm.LocalRotation != Quaternion.Identity);
+        Assert.Equal(posed, leg.LocalPosition != Vector3.Zero);
+        Assert.Equal(posed, MathF.Abs(hand.Position.X) > 0.1f);
+    }
+
+    [Fact]
+    public void Headless_a_clip_that_leaves_the_collider_part_alone_is_not_applied_until_one_moves_it_again()
+    {
+        using var h = new TestHost(dt: 0.1);
+        h.Host.Headless = true;
+        var (player, arm, leg, _) = Model(handCollider: true);
+        player.Play(WaveLegOnly);
+        h.Step(3);
+        Assert.Equal(Vector3.Zero, leg.LocalPosition);   // only the leg moves, and no collider rides it
+
+        player.Play(Wave);
+        h.Step(2);
+        Assert.NotEqual(Quaternion.Identity, arm.LocalRotation);
+        Assert.NotEqual(Vector3.Zero, leg.LocalPosition);
+
+        // The arm leaves the pose: it goes back to rest once, as a window run would put it.
+        player.Play(WaveLegOnly);
+        h.Step();
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+    }
+}

@@ -39,6 +39,52 @@ public class QueryTests
         AssertNear(-Vector3.UnitX, hit.Normal);
     }
 
+    // The world keeps its list of colliders in play between changes; each kind of change must reach a query at once.
+    public static TheoryData<string> PlayChanges => new() { "switched off", "object hidden", "parent hidden", "destroyed", "new one in front" };
+
+    [Theory]
+    [MemberData(nameof(PlayChanges))]
+    public void A_query_sees_a_collider_leave_or_join_play_at_once(string change)
+    {
+        using var h = new TestHost();
+        var parent = new GameObject("Parent");
+        var box = Put<BoxCollider>("Box", new Vector3(10, 0, 0));
+        box.Transform.SetParent(parent.Transform);
+        h.Step();
+        bool Hit(out string name)
+        {
+            var ok = Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f);
+            name = ok ? hit.GameObject.Name : "";
+            return ok;
+        }
+        Assert.True(Hit(out _));
+        switch (change)
+        {
+            case "switched off": box.Enabled = false; break;
+            case "object hidden": box.GameObject.SetActive(false); break;
+            case "parent hidden": parent.SetActive(false); break;
+            case "destroyed": EngineObject.Destroy(box.GameObject); break;
+            case "new one in front": Put<SphereCollider>("Front", new Vector3(5, 0, 0)); break;
+        }
+        if (change == "new one in front")
+        {
+            Assert.True(Hit(out var name));
+            Assert.Equal("Front", name);
+            return;
+        }
+        Assert.False(Hit(out _));
+        h.Step();
+        Assert.False(Hit(out _));
+        if (change == "destroyed") return;
+        switch (change)
+        {
+            case "switched off": box.Enabled = true; break;
+            case "object hidden": box.GameObject.SetActive(true); break;
+            case "parent hidden": parent.SetActive(true); break;
+        }
+        Assert.True(Hit(out _));
+    }
+
     [Fact]
     public void RaycastAll_is_sorted_and_filters_by_mask_triggers_and_distance()
     {

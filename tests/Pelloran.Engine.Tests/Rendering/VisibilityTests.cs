@@ -9,7 +9,8 @@ public class VisibilityTests
     private sealed class Watcher : Behaviour, IWillRender
     {
         public int Calls;
-        public void OnWillRenderObject() => Calls++;
+        public Action? OnCall;
+        public void OnWillRenderObject() { Calls++; OnCall?.Invoke(); }
     }
 
     private static Camera MainCamera()
@@ -59,6 +60,43 @@ public class VisibilityTests
         h.Step();
         Assert.False(r.IsVisible);
         Assert.Equal(1, w.Calls);
+    }
+
+    [Fact]
+    public void Headless_the_renderers_that_ask_are_told_each_frame_as_the_list_and_the_hierarchy_change()
+    {
+        using var h = new TestHost();
+        h.Host.Headless = true;
+        MainCamera();
+        MeshRenderer Box(string name)
+        {
+            var r = new GameObject(name).AddComponent<MeshRenderer>();
+            r.Transform.Position = new Vector3(0, 0, 10);
+            return r;
+        }
+        var a = Box("a");
+        var b = Box("b");
+        var c = Box("c");
+        var plain = Box("plain");
+        var wa = a.GameObject.AddComponent<Watcher>();
+        var wb = b.GameObject.AddComponent<Watcher>();
+        var wc = c.GameObject.AddComponent<Watcher>();
+        h.Step(3);
+        Assert.Equal(new[] { 3, 3, 3 }, new[] { wa.Calls, wb.Calls, wc.Calls });
+        Assert.False(plain.IsVisible);   // nobody asks: headless does not look at it
+
+        // One that starts asking is told from the next frame on.
+        var late = plain.GameObject.AddComponent<Watcher>();
+        h.Step(2);
+        Assert.Equal(2, late.Calls);
+        Assert.True(plain.IsVisible);
+
+        // A handler that takes a renderer out of the list mid-walk: the walk goes on as it would have.
+        wa.OnCall = () => { b.Enabled = false; wa.OnCall = null; };
+        h.Step();
+        Assert.Equal(new[] { 6, 5, 6, 3 }, new[] { wa.Calls, wb.Calls, wc.Calls, late.Calls });
+        h.Step();
+        Assert.Equal(new[] { 7, 5, 7, 4 }, new[] { wa.Calls, wb.Calls, wc.Calls, late.Calls });
     }
 
     [Fact]

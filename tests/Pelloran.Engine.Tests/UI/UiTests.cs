@@ -86,6 +86,32 @@ public class UiTests
     }
 
     [Fact]
+    public void The_top_canvas_follows_sort_order_changes_and_canvases_coming_and_going_between_hit_tests()
+    {
+        var (h, _) = Boot();
+        using var __ = h;
+        Image Cover(string name, int order, out Canvas canvas)
+        {
+            canvas = Ui.OverlayCanvas(name, sortOrder: order);
+            return Ui.Image(Ui.Fill("Cover", canvas.Transform), Color.White);
+        }
+        var a = Cover("A", 0, out var ca);
+        var b = Cover("B", 1, out var cb);
+        var center = new Vector2(270, 480);
+        h.Step();
+        Assert.Same(b, UiSystem.Get().HitTest(center));
+        Assert.Same(b, UiSystem.Get().HitTest(center));
+        ca.SortOrder = 2;   // same canvases up, order changed
+        Assert.Same(a, UiSystem.Get().HitTest(center));
+        ca.GameObject.SetActive(false);
+        Assert.Same(b, UiSystem.Get().HitTest(center));
+        var c = Cover("C", 1, out _);   // a tie: the later canvas is on top
+        Assert.Same(c, UiSystem.Get().HitTest(center));
+        ca.GameObject.SetActive(true);
+        Assert.Same(a, UiSystem.Get().HitTest(center));
+    }
+
+    [Fact]
     public void The_topmost_target_wins_and_a_raycast_blocker_covers_buttons_beneath()
     {
         var (h, p) = Boot();
