@@ -67,6 +67,14 @@ public sealed class AnimationPlayer : Behaviour
         _rest.Clear();
         foreach (var t in GameObject.GetComponentsInChildren<Transform>(includeInactive: true))
             if (t != Transform) _rest.TryAdd(t.GameObject.Name, (t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+        // Room for every part up front: a clip that first drives more parts mid-play must not grow them.
+        var n = _rest.Count;
+        _posed.EnsureCapacity(n);
+        _final.EnsureCapacity(n);
+        _blended.EnsureCapacity(n);
+        _blendedParts.EnsureCapacity(n);
+        _scratch.Parts.EnsureCapacity(n);
+        _colliderParts.EnsureCapacity(n);
     }
 
     internal void ResetEventCursor(AnimationState s) => _eventCursor[s] = -1f;
@@ -210,7 +218,8 @@ public sealed class AnimationPlayer : Behaviour
                 }
                 // Parts the clip leaves alone keep a unit scale in the blend.
                 _blendedParts.Clear();
-                foreach (var part in blended.Keys) _blendedParts.Add(part);
+                // Not through .Keys: its view object is made on first use, inside a steady frame.
+                foreach (var (part, _) in blended) _blendedParts.Add(part);
                 foreach (var part in _blendedParts)
                     if (!_scratch.Parts.ContainsKey(part)) { var a = blended[part]; blended[part] = a with { Scale = a.Scale + Vector3.One * w }; }
             }
@@ -245,7 +254,7 @@ public sealed class AnimationPlayer : Behaviour
             rest.T.LocalScale = rest.Scale;
         }
         _posed.Clear();
-        foreach (var part in _final.Keys) _posed.Add(part);
+        foreach (var (part, _) in _final) _posed.Add(part);
     }
 }
 
