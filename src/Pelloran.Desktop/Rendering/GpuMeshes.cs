@@ -52,7 +52,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var mesh = new RlMesh();
         var n = m.VertexCount;
         var tris = m.Triangles;
-        if (n == 0 || tris.Length == 0 || n > ushort.MaxValue || !IndicesFit(tris, n))
+        if (!WorldVertices.Fits16Bit(m))
         {
             if (n > 0) Log.Warning($"mesh '{m.Name}' cannot be drawn: {n} vertices, {tris.Length} indices");
             return mesh;
@@ -78,12 +78,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         Uploads++;
         return mesh;
-    }
-
-    private static bool IndicesFit(int[] tris, int n)
-    {
-        foreach (var i in tris) if ((uint)i >= (uint)n) return false;
-        return true;
     }
 
     /// <summary>Unloads custom meshes no renderer drew since the last sweep.</summary>

@@ -41,12 +41,25 @@ internal sealed unsafe class MovingBatch : IDisposable
     {
         var mat = r.SharedMaterial;
         if (mat.Transparent || mat.MainTexture is not null) return false;
-        var mesh = r.Mesh;
-        var n = mesh.VertexCount;
-        if (n == 0 || n > MaxVertices || mesh.Triangles.Length == 0) return false;
-        foreach (var i in mesh.Triangles) if ((uint)i >= (uint)n) return false;
+        if (!Sendable(r.Mesh)) return false;
         (mat.Unlit ? _unlit : _lit).Add(r, mat.Color);
         return true;
+    }
+
+    // The meshes checked so far and the version they were checked at: the parts share a few meshes, and walking
+    // their indices every frame would be the same answer each time.
+    private readonly Dictionary<Pelloran.Engine.Rendering.Mesh, (int Version, bool Ok)> _checked = new();
+
+    private const int MaxChecked = 256;
+
+    private bool Sendable(Pelloran.Engine.Rendering.Mesh mesh)
+    {
+        if (_checked.TryGetValue(mesh, out var c) && c.Version == mesh.Version) return c.Ok;
+        var ok = WorldVertices.Fits16Bit(mesh);
+        // Meshes made and dropped during play (a car's dirt) would pile up here otherwise.
+        if (_checked.Count >= MaxChecked) _checked.Clear();
+        _checked[mesh] = (mesh.Version, ok);
+        return ok;
     }
 
     /// <summary>Sends and draws what was taken, each group with its light setting.</summary>

@@ -251,12 +251,9 @@ internal sealed unsafe class StillBatches : IDisposable
             {
                 // Asked every frame while the shape holds still unmerged: the answer holds until it changes.
                 if (_refused) return false;
-                var mesh = Renderer!.Mesh;
-                var n = mesh.VertexCount;
-                var ok = n > 0 && n <= ushort.MaxValue && mesh.Triangles.Length > 0
+                var ok = WorldVertices.Fits16Bit(Renderer!.Mesh)
                     && Renderer.GetComponentInParent<AnimationPlayer>(includeInactive: true) is null
                     && Matrix4x4.Invert(Renderer.Transform.LocalToWorldMatrix, out _);
-                if (ok) foreach (var i in mesh.Triangles) if ((uint)i >= (uint)n) { ok = false; break; }
                 _refused = !ok;
                 return ok;
             }

@@ -6,6 +6,16 @@ namespace Pelloran.Desktop.Rendering;
 /// <summary>Puts a renderer's mesh in world space for a merged mesh: positions, unit normals, texture coordinates, its colour on every vertex, and indices shifted to where its vertices start.</summary>
 internal static class WorldVertices
 {
+    /// <summary>Whether a mesh can be sent with 16-bit indices: it has vertices and triangles, and every index points at one of its vertices.</summary>
+    public static bool Fits16Bit(Pelloran.Engine.Rendering.Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        var tris = mesh.Triangles;
+        if (n == 0 || n > ushort.MaxValue || tris.Length == 0) return false;
+        foreach (var i in tris) if ((uint)i >= (uint)n) return false;
+        return true;
+    }
+
     /// <param name="uv">Empty to leave the texture coordinates out.</param>
     public static void Write(MeshRenderer r, EngineColor color, int first, Span<float> positions, Span<float> normals, Span<float> uv, Span<byte> colors, Span<ushort> indices)
     {
