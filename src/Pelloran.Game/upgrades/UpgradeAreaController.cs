@@ -153,27 +153,15 @@ public sealed class UpgradeAreaController : Behaviour, IIslandArea
     public void LockMode()
     {
         IsPlayMode = false;
-        _shop?.SetActive(false);
         _uiCapacity.Hide();
-        if (_colider is not null)
-        {
-            _colider.Enabled = false;
-            _colider.GameObject.SetActive(false);
-        }
-        if (_obstacle is not null) _obstacle.Enabled = false;
+        AreaLook.Show(false, _shop, _colider, _obstacle);
     }
 
     public void PlayMode()
     {
         IsPlayMode = true;
-        _shop?.SetActive(true);
         _uiCapacity.Show();
-        if (_colider is not null)
-        {
-            _colider.GameObject.SetActive(true);
-            _colider.Enabled = true;
-        }
-        if (_obstacle is not null) _obstacle.Enabled = true;
+        AreaLook.Show(true, _shop, _colider, _obstacle);
         SetColiderEvent();
     }
 
