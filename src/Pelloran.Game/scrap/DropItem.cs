@@ -86,14 +86,14 @@ public sealed class DropItem : Behaviour
     private void FlyAfterJump() => FlyAsync(_character!, visible: true, DestroyToken).ForgetPooled();
 
     // Pooled flows: a trip is started for every piece of every blow.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledFlowBuilder))]
     private async ValueTask HiddenTripAsync(CharacterNavigator character, CancellationToken ct)
     {
         await GameTask.DelayMilliseconds(HiddenPauseMs, DelayType.Scaled, ct);
         await FlyAsync(character, visible: false, ct);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledFlowBuilder))]
     private async ValueTask FlyAsync(CharacterNavigator character, bool visible, CancellationToken ct)
     {
         FlightTime = 0f;
