@@ -27,7 +27,6 @@ public sealed class PhysicsWorld
     // Per live collider of the current step, by its index in _live.
     private bool[] _moved = Array.Empty<bool>();
     private ColliderState[] _states = Array.Empty<ColliderState>();
-    private int _step;
     private readonly List<Pair> _exits = new(PairsAhead);
     private readonly List<Pair> _enters = new(PairsAhead);
     private readonly List<Pair> _stays = new(PairsAhead);
@@ -101,13 +100,17 @@ public sealed class PhysicsWorld
     {
         var version = _host.LiveVersion;
         if (version == _inPlayVersion && _colliders.Count == _inPlayTracked) return;
+        // Headless, a figure none of whose colliders was in play left its pose unapplied; it is due now.
+        if (_host.Headless) _host.FindSystem<Animation.AnimationSystem>()?.CatchUpPoses();
         _inPlay.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Destroyed)
             {
-                ((IShapeCollider)c).PhysicsState.Tracked = false;
+                var gone = ((IShapeCollider)c).PhysicsState;
+                gone.Tracked = false;
+                if (gone.World is not null) { gone.Transform?.Unwatch(gone); gone.World = null; }
                 _colliders.RemoveAt(i--);
                 continue;
             }
@@ -117,10 +120,69 @@ public sealed class PhysicsWorld
             st.Owner = c;
             st.Transform = c.Transform;
             st.IsMesh = c is MeshCollider;
+            if (st.World is null) { st.World = this; st.Transform.Watch(st); }
             _inPlay.Add(st);
         }
         _inPlayVersion = version;
         _inPlayTracked = _colliders.Count;
+        _inPlayBuilds++;
+    }
+
+    // The colliders told of a move since the last step; see ColliderState.PoseMoved.
+    private readonly List<ColliderState> _told = new();
+    private int _inPlayBuilds;
+    // The in-play list the last step placed in full, and whether every one of them had a shape then.
+    private int _placedBuild = -1;
+    private bool _allPlaced;
+    private int _epoch;
+    private readonly List<int> _meshAt = new();
+
+    internal void Told(ColliderState st) => _told.Add(st);
+
+    private void ForgetTold()
+    {
+        for (var i = 0; i < _told.Count; i++) _told[i].Told = false;
+        _told.Clear();
+    }
+
+    /// <summary>
+    /// The same colliders in play as in the last step, all placed: only those told of a move, and the meshes (whose
+    /// vertices can change under a still transform), are placed again. False if one lost its shape.
+    /// </summary>
+    private bool PlaceMovedOnly()
+    {
+        for (var k = 0; k < _movedAt.Count; k++)
+        {
+            var i = _movedAt[k];
+            _moved[i] = false;
+            _states[i].Moved = false;
+        }
+        _movedAt.Clear();
+        var ok = true;
+        for (var k = 0; k < _told.Count && ok; k++)
+        {
+            var st = _told[k];
+            if (st.SeenEpoch == _epoch) ok = PlaceAgain(st);
+        }
+        for (var k = 0; k < _meshAt.Count && ok; k++) ok = PlaceAgain(_states[_meshAt[k]]);
+        ForgetTold();
+        return ok;
+    }
+
+    private bool PlaceAgain(ColliderState st)
+    {
+        var i = st.LiveIndex;
+        if (_moved[i]) return true;
+        var c = st.Owner!;
+        if (!Place(c, st)) return false;
+        if (st.SeenStamp == st.ShapeStamp && st.SeenTrigger == c.IsTrigger) return true;
+        _bounds[i] = st.Bounds;
+        _moved[i] = true;
+        st.Moved = true;
+        st.SeenStamp = st.ShapeStamp;
+        st.SeenTrigger = c.IsTrigger;
+        _movedAt.Add(i);
+        return true;
     }
 
     /// <summary>Places the collider's world shape into its state, anew only when its transform or its inputs changed.</summary>
@@ -158,35 +220,11 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        _step++;
         ShapeTests = 0;
         RefreshInPlay();
-        _live.Clear();
-        _bounds.Clear();
-        _movedAt.Clear();
-        if (_moved.Length < _inPlay.Count)
-        {
-            _moved = new bool[Math.Max(_inPlay.Count, _moved.Length * 2)];
-            _states = new ColliderState[_moved.Length];
-        }
-        for (var k = 0; k < _inPlay.Count; k++)
-        {
-            var st = _inPlay[k];
-            var c = st.Owner!;
-            if (!Place(c, st)) continue;
-            var i = _live.Count;
-            _live.Add(c);
-            _states[i] = st;
-            _bounds.Add(st.Bounds);
-            // Unmoved: the same placed shape and trigger flag as in the step just before, taking part in both.
-            var moved = st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenStep != _step - 1;
-            _moved[i] = moved;
-            st.Moved = moved;
-            st.SeenStamp = st.ShapeStamp;
-            st.SeenTrigger = c.IsTrigger;
-            st.SeenStep = _step;
-            if (moved) _movedAt.Add(i);
-        }
+        // Mostly the same colliders are in play as in the last step and few moved: only those are placed again.
+        var same = _placedBuild == _inPlayBuilds && _allPlaced;
+        if (!same || !PlaceMovedOnly()) PlaceAll(everyMoved: same);
         // Two colliders that both stood still touch now exactly when they touched in the last step, which tested
         // them: only pairs with a side that moved are tested.
         _tested.Clear();
@@ -207,7 +245,7 @@ public sealed class PhysicsWorld
             var p = _pairs[i];
             var sa = p.SA;
             var sb = p.SB;
-            if (sa.SeenStep == _step && sb.SeenStep == _step && !sa.Moved && !sb.Moved)
+            if (sa.SeenEpoch == _epoch && sb.SeenEpoch == _epoch && !sa.Moved && !sb.Moved)
                 _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation });
         }
         MergeByKey(_carried, _tested, _next);
@@ -241,6 +279,45 @@ public sealed class PhysicsWorld
         foreach (var p in _enters) Raise(TriggerEvent.Enter, p);
         // By index: a callback may disable a collider, which never touches these lists, so the walk is safe.
         for (var i = 0; i < _stays.Count; i++) Raise(TriggerEvent.Stay, _stays[i]);
+    }
+
+    /// <param name="everyMoved">Set when placing only the moved ones failed halfway: this step takes every collider as moved.</param>
+    private void PlaceAll(bool everyMoved)
+    {
+        // What the colliders were told until now is seen below, by their versions.
+        ForgetTold();
+        var before = _epoch++;
+        _live.Clear();
+        _bounds.Clear();
+        _movedAt.Clear();
+        _meshAt.Clear();
+        if (_moved.Length < _inPlay.Count)
+        {
+            _moved = new bool[Math.Max(_inPlay.Count, _moved.Length * 2)];
+            _states = new ColliderState[_moved.Length];
+        }
+        for (var k = 0; k < _inPlay.Count; k++)
+        {
+            var st = _inPlay[k];
+            var c = st.Owner!;
+            if (!Place(c, st)) continue;
+            var i = _live.Count;
+            _live.Add(c);
+            _states[i] = st;
+            _bounds.Add(st.Bounds);
+            // Unmoved: the same placed shape and trigger flag as in the step just before, taking part in both.
+            var moved = everyMoved || st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenEpoch != before;
+            _moved[i] = moved;
+            st.Moved = moved;
+            st.SeenStamp = st.ShapeStamp;
+            st.SeenTrigger = c.IsTrigger;
+            st.SeenEpoch = _epoch;
+            st.LiveIndex = i;
+            if (moved) _movedAt.Add(i);
+            if (st.IsMesh) _meshAt.Add(i);
+        }
+        _placedBuild = _inPlayBuilds;
+        _allPlaced = _live.Count == _inPlay.Count;
     }
 
     // Up to this many moved colliders are tested one by one against the rest; more, and the sweep over all pays.
@@ -322,7 +399,7 @@ public sealed class PhysicsWorld
             ref readonly var p = ref pairs[i];
             var sa = p.SA;
             var sb = p.SB;
-            if (sa.SeenStep != _step || sb.SeenStep != _step || !p.Intact) return false;
+            if (sa.SeenEpoch != _epoch || sb.SeenEpoch != _epoch || !p.Intact) return false;
             if (!sa.Moved && !sb.Moved) continue;
             if (t == tested.Length) return false;
             ref readonly var now = ref tested[t++];
