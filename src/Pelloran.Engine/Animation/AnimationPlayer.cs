@@ -189,6 +189,35 @@ public sealed class AnimationPlayer : Behaviour
         return _colliders.Count > 0;
     }
 
+    private static float ClipTime(in Source s)
+    {
+        var t = s.Clip.Loop ? s.Time % s.Clip.Length : Math.Clamp(s.Time, 0, s.Clip.Length);
+        return t < 0 ? t + s.Clip.Length : t;
+    }
+
+    /// <summary>
+    /// Headless: whether a clip poses a part that carries a collider, or one was posed last time. Asked before
+    /// blending: a figure whose clips leave its collider's parts alone (a visitor's detector) is not blended.
+    /// </summary>
+    private bool DrivesColliderPart(List<Source> sources)
+    {
+        foreach (var part in _colliderParts)
+            if (_posed.Contains(part)) return true;
+        if (_colliderParts.Count == 0) return false;
+        for (var k = 0; k < sources.Count; k++)
+        {
+            var s = sources[k];
+            if (s.Weight <= 0) continue;
+            _scratch.Clear();
+            // A clip that fails is left to the blend, which reports it.
+            try { s.Clip.Pose(ClipTime(s), _scratch); }
+            catch (Exception) { return true; }
+            foreach (var part in _colliderParts)
+                if (_scratch.Parts.ContainsKey(part)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether this pose, or the last one applied, moves a part that carries a collider.</summary>
     private bool MovesColliderParts()
     {
@@ -247,6 +276,7 @@ public sealed class AnimationPlayer : Behaviour
     private void Blend(List<Source> sources, List<float> layerWeights, bool all)
     {
         _poseDue = false;
+        if (!all && !DrivesColliderPart(sources)) return;
         _final.Clear();
         var from = 0;
         for (var l = 0; l < layerWeights.Count; l++)
@@ -268,9 +298,7 @@ public sealed class AnimationPlayer : Behaviour
                 var s = sources[k];
                 if (s.Weight <= 0) continue;
                 _scratch.Clear();
-                var t = s.Clip.Loop ? s.Time % s.Clip.Length : Math.Clamp(s.Time, 0, s.Clip.Length);
-                if (t < 0) t += s.Clip.Length;
-                try { s.Clip.Pose(t, _scratch); }
+                try { s.Clip.Pose(ClipTime(s), _scratch); }
                 catch (Exception ex) { Log.Exception(ex, $"pose of clip '{s.Clip.Name}'"); continue; }
                 var w = s.Weight / total;
                 if (blended.Count == 0)
