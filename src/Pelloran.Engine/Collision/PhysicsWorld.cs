@@ -224,7 +224,8 @@ public sealed class PhysicsWorld
         RefreshInPlay();
         // Mostly the same colliders are in play as in the last step and few moved: only those are placed again.
         var same = _placedBuild == _inPlayBuilds && _allPlaced;
-        if (!same || !PlaceMovedOnly()) PlaceAll(everyMoved: same);
+        var placedMovedOnly = same && PlaceMovedOnly();
+        if (!placedMovedOnly) PlaceAll(everyMoved: same);
         // Two colliders that both stood still touch now exactly when they touched in the last step, which tested
         // them: only pairs with a side that moved are tested.
         _tested.Clear();
@@ -232,8 +233,9 @@ public sealed class PhysicsWorld
         else _broadPhase.FindPairs(_bounds, _onCandidate);
         if (_tested.Count > 1) _tested.Sort(_byKey);
         // Mostly the pairs are the last step's, all staying (nothing moved, or what moved touches what it touched).
-        if (SamePairs())
+        if (placedMovedOnly && _pairsEpoch == _epoch ? SameMovedPairs() : SamePairs())
         {
+            if (_pairsEpoch != _epoch) PairsAt();
             RaiseStaysOfSamePairs();
             return;
         }
@@ -246,7 +248,7 @@ public sealed class PhysicsWorld
             var sa = p.SA;
             var sb = p.SB;
             if (sa.SeenEpoch == _epoch && sb.SeenEpoch == _epoch && !sa.Moved && !sb.Moved)
-                _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation });
+                _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation, IA = sa.LiveIndex, IB = sb.LiveIndex });
         }
         MergeByKey(_carried, _tested, _next);
 
@@ -274,6 +276,7 @@ public sealed class PhysicsWorld
         }
         (_pairs, _next) = (_next, _pairs);
         _next.Clear();
+        _pairsEpoch = _epoch;
         _pairsVersion++;
         foreach (var p in _exits) Raise(TriggerEvent.Exit, p);
         foreach (var p in _enters) Raise(TriggerEvent.Enter, p);
@@ -385,6 +388,38 @@ public sealed class PhysicsWorld
         }
     }
 
+    // The list of colliders in play as of which the pairs know where their sides stand.
+    private int _pairsEpoch = -1;
+
+    private void PairsAt()
+    {
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        for (var i = 0; i < pairs.Length; i++) pairs[i] = pairs[i] with { IA = pairs[i].SA.LiveIndex, IB = pairs[i].SB.LiveIndex };
+        _pairsEpoch = _epoch;
+    }
+
+    /// <summary>
+    /// <see cref="SamePairs"/> when the colliders in play and their places are the last step's: every side is
+    /// still in play and intact (leaving play or being destroyed changes which are in play), so only the pairs
+    /// with a moved side are compared, found by place rather than by reading both sides.
+    /// </summary>
+    private bool SameMovedPairs()
+    {
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        var tested = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tested);
+        var moved = _moved;
+        var t = 0;
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            ref readonly var p = ref pairs[i];
+            if (!moved[p.IA] && !moved[p.IB]) continue;
+            if (t == tested.Length) return false;
+            ref readonly var now = ref tested[t++];
+            if (now.Key != p.Key || now.GenA != p.GenA || now.GenB != p.GenB) return false;
+        }
+        return t == tested.Length;
+    }
+
     /// <summary>
     /// Whether this step's pairs are exactly the last step's, each one staying: every side still in play, the
     /// still pairs intact, and the tested ones the very pairs that had a moved side, unchanged.
@@ -426,7 +461,7 @@ public sealed class PhysicsWorld
         if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
         ShapeTests++;
         if (!ShapeOverlap.Pair(in sa.Shape, in sb.Shape)) return;
-        _tested.Add(new Pair((sa.Id, sb.Id), a, b, sa, sb, sa.Generation, sb.Generation));
+        _tested.Add(new Pair((sa.Id, sb.Id), a, b, sa, sb, sa.Generation, sb.Generation, sa.LiveIndex, sb.LiveIndex));
     }
 
     private void Raise(TriggerEvent kind, in Pair p)
@@ -462,7 +497,8 @@ public sealed class PhysicsWorld
         return mask;
     }
 
-    private readonly record struct Pair((int, int) Key, Collider A, Collider B, ColliderState SA, ColliderState SB, int GenA, int GenB)
+    /// <param name="IA">Where side A stands in the step lists, as of the list of colliders in play the pair was last made or carried in.</param>
+    private readonly record struct Pair((int, int) Key, Collider A, Collider B, ColliderState SA, ColliderState SB, int GenA, int GenB, int IA, int IB)
     {
         /// <summary>Neither side left the world since the pair was made.</summary>
         public bool Intact => !A.Destroyed && !B.Destroyed && SA.Generation == GenA && SB.Generation == GenB;
