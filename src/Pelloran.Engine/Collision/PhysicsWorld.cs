@@ -468,13 +468,23 @@ public sealed class PhysicsWorld
     {
         // Most objects hear no trigger at all (a block's model, say): skip them before copying anything.
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
-        if ((ListenersOf(p.A, p.SA) & mask) != 0) Send(kind, p.A, p.B);
-        if ((ListenersOf(p.B, p.SB) & mask) != 0) Send(kind, p.B, p.A);
+        if ((ListenersOf(p.A, p.SA) & mask) != 0) Send(kind, p.A, p.B, mask);
+        if ((ListenersOf(p.B, p.SB) & mask) != 0) Send(kind, p.B, p.A, mask);
     }
 
-    private void Send(TriggerEvent kind, Collider self, Collider other)
+    private void Send(TriggerEvent kind, Collider self, Collider other, CallbackMask mask)
     {
         var components = self.GameObject.ComponentList;
+        // Mostly one behaviour on the object listens: it alone is told, with nothing copied.
+        Behaviour? only = null;
+        var listening = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour l && (l.Overrides & mask) != 0) { only = l; listening++; }
+        if (listening == 1)
+        {
+            if (!only!.Destroyed) only.SendTrigger(kind, other);
+            return;
+        }
         // Copied first: a callback may add components, which then hear from the next event on.
         _receivers.Clear();
         for (int i = 0; i < components.Count; i++) _receivers.Add(components[i]);
