@@ -47,21 +47,23 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform float dim;
         out vec4 finalColor;
         void main()
         {
             vec4 t = texture(texture0, fragTexCoord);
-            finalColor = vec4(min(fragColor.rgb * t.rgb, vec3(1.0)), fragColor.a * t.a);
+            finalColor = vec4(min(fragColor.rgb * t.rgb, vec3(1.0)) * dim, fragColor.a * t.a);
         }
         """;
 
     private const string Plain = """
         #version 330
         in vec4 fragColor;
+        uniform float dim;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(min(fragColor.rgb, vec3(1.0)), fragColor.a);
+            finalColor = vec4(min(fragColor.rgb, vec3(1.0)) * dim, fragColor.a);
         }
         """;
 
@@ -83,6 +85,13 @@ internal sealed class LitShader : IDisposable
     /// <summary>Sets the lit/unlit switch of the program about to draw.</summary>
     public void SetUnlit(bool textured, bool unlit) => (textured ? _textured : _plain).SetUnlit(unlit);
 
+    /// <summary>Sets what both programs multiply their clamped colour by (1 but under a dialog's backdrop).</summary>
+    public void SetDim(float keep)
+    {
+        _textured.SetDim(keep);
+        _plain.SetDim(keep);
+    }
+
     public void Dispose()
     {
         Raylib.UnloadShader(_textured.Shader);
@@ -92,7 +101,9 @@ internal sealed class LitShader : IDisposable
     private sealed class Program
     {
         private readonly int _unlitLoc;
+        private readonly int _dimLoc;
         private float _unlit = -1;
+        private float _dim = -1;
 
         public Program(Shader shader)
         {
@@ -102,7 +113,16 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightIntensity"), LightIntensity, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
             _unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+            _dimLoc = Raylib.GetShaderLocation(shader, "dim");
             SetUnlit(false);
+            SetDim(1f);
+        }
+
+        public void SetDim(float keep)
+        {
+            if (keep == _dim) return;
+            _dim = keep;
+            Raylib.SetShaderValue(Shader, _dimLoc, keep, ShaderUniformDataType.Float);
         }
 
         public Shader Shader { get; }

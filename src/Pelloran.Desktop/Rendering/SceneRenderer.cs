@@ -75,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SortInPlace(_cameras, ByDepth);
 
+        SetDim(1f);
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -85,11 +86,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
         }
 
+        // Under a dialog's dark backdrop the screen is drawn darkened instead of shaded again by the backdrop.
+        var (backdrop, keep) = ui is null ? (null, 1f) : _ui.FindBackdrop(ui, screenWidth, screenHeight);
+        SetDim(keep);
         var main = world.MainCamera;
-        Raylib.ClearBackground(ToRl(main?.ClearColor ?? Camera.DefaultClearColor));
+        Raylib.ClearBackground(Shade(main?.ClearColor ?? Camera.DefaultClearColor));
         for (var i = 0; i < _cameras.Count; i++)
             if (_cameras[i].TargetTexture is null) DrawWorld(world, _cameras[i], intoTexture: false);
-        if (ui is not null) _ui.DrawOverlays(ui, screenHeight);
+        if (ui is not null) _ui.DrawOverlays(ui, screenHeight, backdrop);
+        // Render targets are drawn at full strength, and sampled by draws that are dimmed themselves.
+        SetDim(1f);
 
         if (++_frames % 60 == 0) Sweep(world);
         // The first frame loads only the atlases it draws with; the rest follow one a frame while the boot scene waits.
@@ -175,6 +181,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
         Raylib.EndMode3D();
     }
+
+    private float _dim = 1f;
+
+    /// <summary>Darkens everything drawn from now on by <paramref name="keep"/> (1 draws it as it is).</summary>
+    private void SetDim(float keep)
+    {
+        _dim = keep;
+        _ui.Dim = keep;
+        _shader.SetDim(keep);
+    }
+
+    /// <summary>A colour for the batch, darkened by the current dim.</summary>
+    private RlColor Shade(EngineColor c) => ToRl(_dim == 1f ? c : new EngineColor(c.R * _dim, c.G * _dim, c.B * _dim, c.A));
 
     private bool _noFlush;
 
@@ -307,7 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float Width(float age) => t.Width + (t.EndWidth - t.Width) * age;
     }
 
-    private static void Quad(Vector3 c, Vector3 right, Vector3 up, EngineColor color, UvRect uv, uint texture)
+    private void Quad(Vector3 c, Vector3 right, Vector3 up, EngineColor color, UvRect uv, uint texture)
     {
         Rlgl.SetTexture(texture);
         Rlgl.CheckRenderBatchLimit(4);
@@ -319,9 +338,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
     }
 
-    private static void Vertex(Vector3 p, EngineColor c, float u, float v)
+    private void Vertex(Vector3 p, EngineColor c, float u, float v)
     {
-        var rl = ToRl(c);
+        var rl = Shade(c);
         Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
         Rlgl.TexCoord2f(u, TextureUpload.FlipV(v));
         var q = RaylibSpace.ToRaylib(p);

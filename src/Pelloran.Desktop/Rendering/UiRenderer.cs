@@ -3,6 +3,7 @@ using Pelloran.Engine;
 using Pelloran.Engine.UI;
 using Raylib_cs;
 using EngineColor = Pelloran.Engine.Mathematics.Color;
+using RlColor = Raylib_cs.Color;
 using UiImage = Pelloran.Engine.UI.Image;
 
 namespace Pelloran.Desktop.Rendering;
@@ -29,6 +30,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Frustum _frustum;
 
     private readonly GpuTextures? _textures;
+    private UiImage? _backdrop;
+
+    /// <summary>
+    /// What the colours drawn now are multiplied by: less than 1 under a dark backdrop that is left out (see
+    /// <see cref="FindBackdrop"/>), 1 from the backdrop on.
+    /// </summary>
+    public float Dim { get; set; } = 1f;
 
     public UiRenderer(string fontFolder, GpuTextures? textures = null)
     {
@@ -88,10 +96,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Overlays by sort order, then the system canvas, in window pixels.</summary>
-    public void DrawOverlays(UiSystem ui, int screenHeight)
+    /// <param name="backdrop">The backdrop found by <see cref="FindBackdrop"/>, left out: the dim stands in for it.</param>
+    public void DrawOverlays(UiSystem ui, int screenHeight, UiImage? backdrop = null)
     {
         _world = false;
         _screenHeight = screenHeight;
+        _backdrop = backdrop;
         Rlgl.DisableBackfaceCulling();
         foreach (var c in Canvases(ui))
             if (c.RenderMode == CanvasRenderMode.ScreenOverlay && !c.IsSystem) DrawTree(c.GameObject, 1f, c.ScaleFactor);
@@ -100,7 +110,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        _backdrop = null;
+        Dim = 1f;
     }
+
+    /// <summary>The topmost dark backdrop over the whole window this frame, and the share of the frame under it that shows.</summary>
+    public (UiImage? Image, float Keep) FindBackdrop(UiSystem ui, int screenWidth, int screenHeight) =>
+        Backdrop.Find(Canvases(ui), screenWidth, screenHeight);
 
     private void DrawTree(GameObject go, float alpha, float pixelScale)
     {
@@ -109,19 +125,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (alpha <= 0) return;
         if (go.GetComponent<Graphic>() is { } g && g.IsActiveAndEnabled && go.GetComponent<RectTransform>() is { } rect)
         {
-            if (g is UiImage img) DrawImage(img, rect, alpha);
+            if (g == _backdrop) Dim = 1f;
+            else if (g is UiImage img) DrawImage(img, rect, alpha);
             else if (g is Text t) DrawText(t, rect, alpha, pixelScale);
         }
         var tr = go.Transform;
         for (var i = 0; i < tr.ChildCount; i++) DrawTree(tr.GetChild(i).GameObject, alpha, pixelScale);
     }
 
+    /// <summary>A colour for the batch, darkened by <see cref="Dim"/>.</summary>
+    private RlColor Shade(EngineColor c) => SceneRenderer.ToRl(Dim == 1f ? c : new EngineColor(c.R * Dim, c.G * Dim, c.B * Dim, c.A));
+
     private void DrawImage(UiImage img, RectTransform rect, float alpha)
     {
-        var color = img.Color;
-        if (img.GetComponent<Button>() is { } b && b.TargetGraphic == img) color *= Tint(b);
-        else if (img.Transform.Parent?.GameObject.GetComponent<Button>() is { } pb && pb.TargetGraphic == img) color *= Tint(pb);
-        color = color.WithAlpha(color.A * alpha);
+        var color = Backdrop.ImageColor(img, alpha);
         if (color.A <= 0) return;
         var (min, max) = rect.LocalRect;
         if (img.Type == ImageType.Filled) max.X = min.X + (max.X - min.X) * img.FillAmount;
@@ -141,7 +158,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         else Rlgl.SetTexture(_white);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(RlQuads);
-        var c = SceneRenderer.ToRl(color);
+        var c = Shade(color);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Corner(m, new Vector2(min.X, max.Y), u0, vTop);
         Corner(m, min, u0, vBottom);
@@ -150,19 +167,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.End();
     }
 
-    /// <summary>The button's current tint, read without the per-call lists of its own hierarchy walk.</summary>
-    private static EngineColor Tint(Button b)
-    {
-        var interactable = b.Interactable;
-        for (var t = b.Transform; interactable && t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) interactable = false;
-        return !interactable ? b.DisabledTint : b.IsPressed ? b.PressedTint : b.NormalTint;
-    }
-
     private void Circle(Matrix4x4 m, Vector2 centre, Vector2 radius, EngineColor color)
     {
         Rlgl.SetTexture(_white);
-        var c = SceneRenderer.ToRl(color);
+        var c = Shade(color);
         for (var i = 0; i < CircleSegments; i++)
         {
             float a0 = MathF.Tau * i / CircleSegments, a1 = MathF.Tau * (i + 1) / CircleSegments;
@@ -203,7 +211,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (g.Texture != bound) { Rlgl.SetTexture(g.Texture); bound = g.Texture; }
             var color = g.OwnColor ? g.Color.WithAlpha(baseColor.A) : baseColor;
-            var c = SceneRenderer.ToRl(color.WithAlpha(color.A * alpha));
+            var c = Shade(color.WithAlpha(color.A * alpha));
             if (c.A == 0) continue;
             // Glyph boxes run down from the rect's top-left; rect space runs up from its bottom-left.
             float x0 = min.X + g.Position.X, y0 = max.Y - g.Position.Y;
