@@ -106,7 +106,63 @@ public sealed class AnimationPlayer : Behaviour
         }
         // Headless, a pose only matters where it moves a collider (a hammer head's trigger); the events above fire all the same.
         if (!headless) ApplyPose(all: true);
-        else if (HasColliders()) ApplyPose(all: false);
+        else if (HasColliders())
+        {
+            if (AnyColliderInPlay()) ApplyPose(all: false);
+            else
+            {
+                // None of them in play: the pose is not even blended. What it would be blended from is kept, and
+                // a collider that comes back before the next animation phase gets that very pose (see CatchUp).
+                Capture(_kept);
+                _poseDue = true;
+            }
+        }
+    }
+
+    /// <summary>What a pose is blended from: a playing state's clip, time and weight, on its layer.</summary>
+    private readonly record struct Source(int Layer, AnimationClip Clip, float Time, float Weight);
+
+    private readonly List<Source> _now = new(8);
+    private readonly List<Source> _kept = new(8);
+    private readonly List<float> _nowLayerWeights = new(4);
+    private readonly List<float> _keptLayerWeights = new(4);
+    private bool _poseDue;
+    private int _inPlayVersion = -1;
+    private bool _anyInPlay;
+
+    private bool AnyColliderInPlay()
+    {
+        var version = GameObject.Host.LiveVersion;
+        if (version == _inPlayVersion) return _anyInPlay;
+        _anyInPlay = false;
+        foreach (var c in _colliders)
+            if (!c.Destroyed && c.IsActiveAndEnabled) { _anyInPlay = true; break; }
+        _inPlayVersion = version;
+        return _anyInPlay;
+    }
+
+    private void Capture(List<Source> into)
+    {
+        into.Clear();
+        var weights = into == _kept ? _keptLayerWeights : _nowLayerWeights;
+        weights.Clear();
+        for (var l = 0; l < _layers.Count; l++)
+        {
+            var layer = _layers[l];
+            weights.Add(layer.Weight);
+            foreach (var s in layer.States)
+                if (!s.Stopped) into.Add(new Source(l, s.Clip, s.Time, s.Weight));
+        }
+    }
+
+    internal bool PoseDue => _poseDue;
+
+    /// <summary>Headless: a pose the last animation phase left unblended is applied once a collider of this player is back in play.</summary>
+    internal void CatchUp()
+    {
+        // Even if the player was switched off since: its parts stand where that last phase would have left them.
+        if (!_poseDue || Destroyed || !HasColliders() || !AnyColliderInPlay()) return;
+        Blend(_kept, _keptLayerWeights, all: false);
     }
 
     private readonly List<Collider> _colliders = new();
@@ -131,6 +187,35 @@ public sealed class AnimationPlayer : Behaviour
             _colliderPartsRest = _restVersion;
         }
         return _colliders.Count > 0;
+    }
+
+    private static float ClipTime(in Source s)
+    {
+        var t = s.Clip.Loop ? s.Time % s.Clip.Length : Math.Clamp(s.Time, 0, s.Clip.Length);
+        return t < 0 ? t + s.Clip.Length : t;
+    }
+
+    /// <summary>
+    /// Headless: whether a clip poses a part that carries a collider, or one was posed last time. Asked before
+    /// blending: a figure whose clips leave its collider's parts alone (a visitor's detector) is not blended.
+    /// </summary>
+    private bool DrivesColliderPart(List<Source> sources)
+    {
+        foreach (var part in _colliderParts)
+            if (_posed.Contains(part)) return true;
+        if (_colliderParts.Count == 0) return false;
+        for (var k = 0; k < sources.Count; k++)
+        {
+            var s = sources[k];
+            if (s.Weight <= 0) continue;
+            _scratch.Clear();
+            // A clip that fails is left to the blend, which reports it.
+            try { s.Clip.Pose(ClipTime(s), _scratch); }
+            catch (Exception) { return true; }
+            foreach (var part in _colliderParts)
+                if (_scratch.Parts.ContainsKey(part)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether this pose, or the last one applied, moves a part that carries a collider.</summary>
@@ -184,23 +269,36 @@ public sealed class AnimationPlayer : Behaviour
     /// <param name="all">False headless: the pose is blended but left unapplied while it moves no collider.</param>
     private void ApplyPose(bool all)
     {
+        Capture(_now);
+        Blend(_now, _nowLayerWeights, all);
+    }
+
+    private void Blend(List<Source> sources, List<float> layerWeights, bool all)
+    {
+        _poseDue = false;
+        if (!all && !DrivesColliderPart(sources)) return;
         _final.Clear();
-        foreach (var layer in _layers)
+        var from = 0;
+        for (var l = 0; l < layerWeights.Count; l++)
         {
+            var upTo = from;
+            while (upTo < sources.Count && sources[upTo].Layer == l) upTo++;
+            var first = from;
+            from = upTo;
+            var mask = l < _layers.Count ? _layers[l].Mask : null;
             var total = 0f;
-            foreach (var s in layer.States) if (!s.Stopped) total += s.Weight;
+            for (var k = first; k < upTo; k++) total += sources[k].Weight;
             if (total <= 0) continue;
-            var layerWeight = Math.Clamp(layer.Weight, 0, 1) * MathF.Min(total, 1f);
+            var layerWeight = Math.Clamp(layerWeights[l], 0, 1) * MathF.Min(total, 1f);
             // Blend this layer's states into one pose.
             var blended = _blended;
             blended.Clear();
-            foreach (var s in layer.States)
+            for (var k = first; k < upTo; k++)
             {
-                if (s.Stopped || s.Weight <= 0) continue;
+                var s = sources[k];
+                if (s.Weight <= 0) continue;
                 _scratch.Clear();
-                var t = s.Clip.Loop ? s.Time % s.Clip.Length : Math.Clamp(s.Time, 0, s.Clip.Length);
-                if (t < 0) t += s.Clip.Length;
-                try { s.Clip.Pose(t, _scratch); }
+                try { s.Clip.Pose(ClipTime(s), _scratch); }
                 catch (Exception ex) { Log.Exception(ex, $"pose of clip '{s.Clip.Name}'"); continue; }
                 var w = s.Weight / total;
                 if (blended.Count == 0)
@@ -227,7 +325,7 @@ public sealed class AnimationPlayer : Behaviour
             var onRest = _final.Count == 0;
             foreach (var (part, off) in blended)
             {
-                if (layer.Mask is not null && !layer.Mask.Contains(part)) continue;
+                if (mask is not null && !mask.Contains(part)) continue;
                 var below = onRest ? PartOffset.None : _final.TryGetValue(part, out var b) ? b : PartOffset.None;
                 _final[part] = new PartOffset(
                     Vector3.Lerp(below.Position, off.Position, layerWeight),
@@ -275,6 +373,13 @@ internal sealed class AnimationSystem
     public static AnimationSystem Get() => EngineHost.Current!.GetSystem(h => new AnimationSystem(h));
 
     public void Add(AnimationPlayer p) => _players.Add(p);
+
+    /// <summary>Headless: players whose colliders came back into play get the pose the last animation phase left unapplied.</summary>
+    internal void CatchUpPoses()
+    {
+        for (var i = 0; i < _players.Count; i++)
+            if (_players[i].PoseDue) _players[i].CatchUp();
+    }
 
     private void Tick()
     {

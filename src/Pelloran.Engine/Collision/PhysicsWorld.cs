@@ -27,7 +27,6 @@ public sealed class PhysicsWorld
     // Per live collider of the current step, by its index in _live.
     private bool[] _moved = Array.Empty<bool>();
     private ColliderState[] _states = Array.Empty<ColliderState>();
-    private int _step;
     private readonly List<Pair> _exits = new(PairsAhead);
     private readonly List<Pair> _enters = new(PairsAhead);
     private readonly List<Pair> _stays = new(PairsAhead);
@@ -101,13 +100,17 @@ public sealed class PhysicsWorld
     {
         var version = _host.LiveVersion;
         if (version == _inPlayVersion && _colliders.Count == _inPlayTracked) return;
+        // Headless, a figure none of whose colliders was in play left its pose unapplied; it is due now.
+        if (_host.Headless) _host.FindSystem<Animation.AnimationSystem>()?.CatchUpPoses();
         _inPlay.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Destroyed)
             {
-                ((IShapeCollider)c).PhysicsState.Tracked = false;
+                var gone = ((IShapeCollider)c).PhysicsState;
+                gone.Tracked = false;
+                if (gone.World is not null) { gone.Transform?.Unwatch(gone); gone.World = null; }
                 _colliders.RemoveAt(i--);
                 continue;
             }
@@ -117,10 +120,69 @@ public sealed class PhysicsWorld
             st.Owner = c;
             st.Transform = c.Transform;
             st.IsMesh = c is MeshCollider;
+            if (st.World is null) { st.World = this; st.Transform.Watch(st); }
             _inPlay.Add(st);
         }
         _inPlayVersion = version;
         _inPlayTracked = _colliders.Count;
+        _inPlayBuilds++;
+    }
+
+    // The colliders told of a move since the last step; see ColliderState.PoseMoved.
+    private readonly List<ColliderState> _told = new();
+    private int _inPlayBuilds;
+    // The in-play list the last step placed in full, and whether every one of them had a shape then.
+    private int _placedBuild = -1;
+    private bool _allPlaced;
+    private int _epoch;
+    private readonly List<int> _meshAt = new();
+
+    internal void Told(ColliderState st) => _told.Add(st);
+
+    private void ForgetTold()
+    {
+        for (var i = 0; i < _told.Count; i++) _told[i].Told = false;
+        _told.Clear();
+    }
+
+    /// <summary>
+    /// The same colliders in play as in the last step, all placed: only those told of a move, and the meshes (whose
+    /// vertices can change under a still transform), are placed again. False if one lost its shape.
+    /// </summary>
+    private bool PlaceMovedOnly()
+    {
+        for (var k = 0; k < _movedAt.Count; k++)
+        {
+            var i = _movedAt[k];
+            _moved[i] = false;
+            _states[i].Moved = false;
+        }
+        _movedAt.Clear();
+        var ok = true;
+        for (var k = 0; k < _told.Count && ok; k++)
+        {
+            var st = _told[k];
+            if (st.SeenEpoch == _epoch) ok = PlaceAgain(st);
+        }
+        for (var k = 0; k < _meshAt.Count && ok; k++) ok = PlaceAgain(_states[_meshAt[k]]);
+        ForgetTold();
+        return ok;
+    }
+
+    private bool PlaceAgain(ColliderState st)
+    {
+        var i = st.LiveIndex;
+        if (_moved[i]) return true;
+        var c = st.Owner!;
+        if (!Place(c, st)) return false;
+        if (st.SeenStamp == st.ShapeStamp && st.SeenTrigger == c.IsTrigger) return true;
+        _bounds[i] = st.Bounds;
+        _moved[i] = true;
+        st.Moved = true;
+        st.SeenStamp = st.ShapeStamp;
+        st.SeenTrigger = c.IsTrigger;
+        _movedAt.Add(i);
+        return true;
     }
 
     /// <summary>Places the collider's world shape into its state, anew only when its transform or its inputs changed.</summary>
@@ -158,35 +220,12 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        _step++;
         ShapeTests = 0;
         RefreshInPlay();
-        _live.Clear();
-        _bounds.Clear();
-        _movedAt.Clear();
-        if (_moved.Length < _inPlay.Count)
-        {
-            _moved = new bool[Math.Max(_inPlay.Count, _moved.Length * 2)];
-            _states = new ColliderState[_moved.Length];
-        }
-        for (var k = 0; k < _inPlay.Count; k++)
-        {
-            var st = _inPlay[k];
-            var c = st.Owner!;
-            if (!Place(c, st)) continue;
-            var i = _live.Count;
-            _live.Add(c);
-            _states[i] = st;
-            _bounds.Add(st.Bounds);
-            // Unmoved: the same placed shape and trigger flag as in the step just before, taking part in both.
-            var moved = st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenStep != _step - 1;
-            _moved[i] = moved;
-            st.Moved = moved;
-            st.SeenStamp = st.ShapeStamp;
-            st.SeenTrigger = c.IsTrigger;
-            st.SeenStep = _step;
-            if (moved) _movedAt.Add(i);
-        }
+        // Mostly the same colliders are in play as in the last step and few moved: only those are placed again.
+        var same = _placedBuild == _inPlayBuilds && _allPlaced;
+        var placedMovedOnly = same && PlaceMovedOnly();
+        if (!placedMovedOnly) PlaceAll(everyMoved: same);
         // Two colliders that both stood still touch now exactly when they touched in the last step, which tested
         // them: only pairs with a side that moved are tested.
         _tested.Clear();
@@ -194,8 +233,9 @@ public sealed class PhysicsWorld
         else _broadPhase.FindPairs(_bounds, _onCandidate);
         if (_tested.Count > 1) _tested.Sort(_byKey);
         // Mostly the pairs are the last step's, all staying (nothing moved, or what moved touches what it touched).
-        if (SamePairs())
+        if (placedMovedOnly && _pairsEpoch == _epoch ? SameMovedPairs() : SamePairs())
         {
+            if (_pairsEpoch != _epoch) PairsAt();
             RaiseStaysOfSamePairs();
             return;
         }
@@ -207,8 +247,8 @@ public sealed class PhysicsWorld
             var p = _pairs[i];
             var sa = p.SA;
             var sb = p.SB;
-            if (sa.SeenStep == _step && sb.SeenStep == _step && !sa.Moved && !sb.Moved)
-                _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation });
+            if (sa.SeenEpoch == _epoch && sb.SeenEpoch == _epoch && !sa.Moved && !sb.Moved)
+                _carried.Add(p with { GenA = sa.Generation, GenB = sb.Generation, IA = sa.LiveIndex, IB = sb.LiveIndex });
         }
         MergeByKey(_carried, _tested, _next);
 
@@ -236,11 +276,51 @@ public sealed class PhysicsWorld
         }
         (_pairs, _next) = (_next, _pairs);
         _next.Clear();
+        _pairsEpoch = _epoch;
         _pairsVersion++;
         foreach (var p in _exits) Raise(TriggerEvent.Exit, p);
         foreach (var p in _enters) Raise(TriggerEvent.Enter, p);
         // By index: a callback may disable a collider, which never touches these lists, so the walk is safe.
         for (var i = 0; i < _stays.Count; i++) Raise(TriggerEvent.Stay, _stays[i]);
+    }
+
+    /// <param name="everyMoved">Set when placing only the moved ones failed halfway: this step takes every collider as moved.</param>
+    private void PlaceAll(bool everyMoved)
+    {
+        // What the colliders were told until now is seen below, by their versions.
+        ForgetTold();
+        var before = _epoch++;
+        _live.Clear();
+        _bounds.Clear();
+        _movedAt.Clear();
+        _meshAt.Clear();
+        if (_moved.Length < _inPlay.Count)
+        {
+            _moved = new bool[Math.Max(_inPlay.Count, _moved.Length * 2)];
+            _states = new ColliderState[_moved.Length];
+        }
+        for (var k = 0; k < _inPlay.Count; k++)
+        {
+            var st = _inPlay[k];
+            var c = st.Owner!;
+            if (!Place(c, st)) continue;
+            var i = _live.Count;
+            _live.Add(c);
+            _states[i] = st;
+            _bounds.Add(st.Bounds);
+            // Unmoved: the same placed shape and trigger flag as in the step just before, taking part in both.
+            var moved = everyMoved || st.SeenStamp != st.ShapeStamp || st.SeenTrigger != c.IsTrigger || st.SeenEpoch != before;
+            _moved[i] = moved;
+            st.Moved = moved;
+            st.SeenStamp = st.ShapeStamp;
+            st.SeenTrigger = c.IsTrigger;
+            st.SeenEpoch = _epoch;
+            st.LiveIndex = i;
+            if (moved) _movedAt.Add(i);
+            if (st.IsMesh) _meshAt.Add(i);
+        }
+        _placedBuild = _inPlayBuilds;
+        _allPlaced = _live.Count == _inPlay.Count;
     }
 
     // Up to this many moved colliders are tested one by one against the rest; more, and the sweep over all pays.
@@ -308,6 +388,38 @@ public sealed class PhysicsWorld
         }
     }
 
+    // The list of colliders in play as of which the pairs know where their sides stand.
+    private int _pairsEpoch = -1;
+
+    private void PairsAt()
+    {
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        for (var i = 0; i < pairs.Length; i++) pairs[i] = pairs[i] with { IA = pairs[i].SA.LiveIndex, IB = pairs[i].SB.LiveIndex };
+        _pairsEpoch = _epoch;
+    }
+
+    /// <summary>
+    /// <see cref="SamePairs"/> when the colliders in play and their places are the last step's: every side is
+    /// still in play and intact (leaving play or being destroyed changes which are in play), so only the pairs
+    /// with a moved side are compared, found by place rather than by reading both sides.
+    /// </summary>
+    private bool SameMovedPairs()
+    {
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        var tested = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tested);
+        var moved = _moved;
+        var t = 0;
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            ref readonly var p = ref pairs[i];
+            if (!moved[p.IA] && !moved[p.IB]) continue;
+            if (t == tested.Length) return false;
+            ref readonly var now = ref tested[t++];
+            if (now.Key != p.Key || now.GenA != p.GenA || now.GenB != p.GenB) return false;
+        }
+        return t == tested.Length;
+    }
+
     /// <summary>
     /// Whether this step's pairs are exactly the last step's, each one staying: every side still in play, the
     /// still pairs intact, and the tested ones the very pairs that had a moved side, unchanged.
@@ -322,7 +434,7 @@ public sealed class PhysicsWorld
             ref readonly var p = ref pairs[i];
             var sa = p.SA;
             var sb = p.SB;
-            if (sa.SeenStep != _step || sb.SeenStep != _step || !p.Intact) return false;
+            if (sa.SeenEpoch != _epoch || sb.SeenEpoch != _epoch || !p.Intact) return false;
             if (!sa.Moved && !sb.Moved) continue;
             if (t == tested.Length) return false;
             ref readonly var now = ref tested[t++];
@@ -349,20 +461,30 @@ public sealed class PhysicsWorld
         if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) return;
         ShapeTests++;
         if (!ShapeOverlap.Pair(in sa.Shape, in sb.Shape)) return;
-        _tested.Add(new Pair((sa.Id, sb.Id), a, b, sa, sb, sa.Generation, sb.Generation));
+        _tested.Add(new Pair((sa.Id, sb.Id), a, b, sa, sb, sa.Generation, sb.Generation, sa.LiveIndex, sb.LiveIndex));
     }
 
     private void Raise(TriggerEvent kind, in Pair p)
     {
         // Most objects hear no trigger at all (a block's model, say): skip them before copying anything.
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
-        if ((ListenersOf(p.A, p.SA) & mask) != 0) Send(kind, p.A, p.B);
-        if ((ListenersOf(p.B, p.SB) & mask) != 0) Send(kind, p.B, p.A);
+        if ((ListenersOf(p.A, p.SA) & mask) != 0) Send(kind, p.A, p.B, mask);
+        if ((ListenersOf(p.B, p.SB) & mask) != 0) Send(kind, p.B, p.A, mask);
     }
 
-    private void Send(TriggerEvent kind, Collider self, Collider other)
+    private void Send(TriggerEvent kind, Collider self, Collider other, CallbackMask mask)
     {
         var components = self.GameObject.ComponentList;
+        // Mostly one behaviour on the object listens: it alone is told, with nothing copied.
+        Behaviour? only = null;
+        var listening = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour l && (l.Overrides & mask) != 0) { only = l; listening++; }
+        if (listening == 1)
+        {
+            if (!only!.Destroyed) only.SendTrigger(kind, other);
+            return;
+        }
         // Copied first: a callback may add components, which then hear from the next event on.
         _receivers.Clear();
         for (int i = 0; i < components.Count; i++) _receivers.Add(components[i]);
@@ -385,7 +507,8 @@ public sealed class PhysicsWorld
         return mask;
     }
 
-    private readonly record struct Pair((int, int) Key, Collider A, Collider B, ColliderState SA, ColliderState SB, int GenA, int GenB)
+    /// <param name="IA">Where side A stands in the step lists, as of the list of colliders in play the pair was last made or carried in.</param>
+    private readonly record struct Pair((int, int) Key, Collider A, Collider B, ColliderState SA, ColliderState SB, int GenA, int GenB, int IA, int IB)
     {
         /// <summary>Neither side left the world since the pair was made.</summary>
         public bool Intact => !A.Destroyed && !B.Destroyed && SA.Generation == GenA && SB.Generation == GenB;

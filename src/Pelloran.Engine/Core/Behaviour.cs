@@ -91,9 +91,10 @@ public abstract partial class Behaviour : Component
     /// <summary>Delivers a trigger event, isolating a throwing handler.</summary>
     internal void SendTrigger(TriggerEvent kind, Collider other)
     {
-        if (!IsActiveAndEnabled || !Awoken) return;
+        // Whether it listens at all first: most behaviours on a collider's object do not.
         var mask = kind switch { TriggerEvent.Enter => CallbackMask.TriggerEnter, TriggerEvent.Stay => CallbackMask.TriggerStay, _ => CallbackMask.TriggerExit };
         if ((Overrides & mask) == 0) return;
+        if (!IsActiveAndEnabled || !Awoken) return;
         if (!Started) EngineHost.Current?.RunStartIfPending(this);
         try
         {

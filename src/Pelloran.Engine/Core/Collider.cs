@@ -4,8 +4,24 @@ namespace Pelloran.Engine.Core;
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports overlaps instead of blocking.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (this is IShapeCollider shaped) shaped.PhysicsState.PoseMoved();
+        }
+    }
+
+    private bool _isTrigger;
 
     /// <summary>Tells the physics world the shape's own inputs changed, so its cached world shape is placed anew.</summary>
-    private protected void ShapeChanged() => ((IShapeCollider)this).PhysicsState.Inputs++;
+    private protected void ShapeChanged()
+    {
+        var state = ((IShapeCollider)this).PhysicsState;
+        state.Inputs++;
+        state.PoseMoved();
+    }
 }

@@ -208,7 +208,22 @@ public sealed class Transform : Component
         _worldDirty = true;
         MarkChildrenDirty();
         Version++;
+        if (_watchers is { } w) for (var i = 0; i < w.Count; i++) w[i].PoseMoved();
     }
+
+    // Told when the world pose may have changed: caches that keep many transforms (colliders, nav volumes) look
+    // only at the ones they were told about. A transform is told once on turning dirty; whoever reads its pose
+    // cleans it, so the next move tells again.
+    private List<IPoseWatcher>? _watchers;
+
+    /// <summary>Tells the watcher at once (it may have missed moves before) and on every later move.</summary>
+    internal void Watch(IPoseWatcher watcher)
+    {
+        (_watchers ??= new List<IPoseWatcher>(1)).Add(watcher);
+        watcher.PoseMoved();
+    }
+
+    internal void Unwatch(IPoseWatcher watcher) => _watchers?.Remove(watcher);
 
     private void MarkChildrenDirty()
     {
@@ -239,4 +254,10 @@ public sealed class Transform : Component
         _worldDirty = false;
         Version++;
     }
+}
+
+/// <summary>Hears that a watched transform's world pose may have changed (itself or a parent moved).</summary>
+internal interface IPoseWatcher
+{
+    void PoseMoved();
 }

@@ -493,6 +493,7 @@ public sealed class EngineHost : IDisposable
 
     internal void EnableBehaviour(Behaviour b)
     {
+        _enables++;
         if (b.EnabledCalled) return;
         b.EnabledCalled = true;
         Invoke(b, "OnEnable", static x => x.CallOnEnable());
@@ -538,9 +539,18 @@ public sealed class EngineHost : IDisposable
         Return(children);
     }
 
+    // A pending start can only become due when a behaviour is enabled or an object's active flag or parent
+    // changes: with neither since the last walk, those still waiting (on an object turned off) are not walked.
+    private int _enables;
+    private (int Enables, int Active) _startsWalked = (-1, -1);
+
     private void RunPendingStarts()
     {
         if (_pendingStarts.Count == 0) return;
+        // Taken before the walk: a Start that enables or shows something makes the next call walk again.
+        var seen = (_enables, _activeVersion);
+        if (seen == _startsWalked) return;
+        _startsWalked = seen;
         for (var i = 0; i < _pendingStarts.Count; i++)
         {
             var b = _pendingStarts[i];

@@ -33,12 +33,13 @@ public sealed class FrameProfile
     /// <summary>Charges the time since the last mark to <paramref name="phase"/>.</summary>
     internal void Mark(FramePhase phase)
     {
+        // One clock read a mark: the next slot's time starts where this one's ends.
         var now = Stopwatch.GetTimestamp();
         _ticks[(int)phase] += now - _mark;
+        _mark = now;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         _bytes[(int)phase] += bytes - _bytesMark;
         _bytesMark = bytes;
-        _mark = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Mean microseconds a frame spent in a slot.</summary>

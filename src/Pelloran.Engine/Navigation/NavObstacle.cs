@@ -12,21 +12,21 @@ public sealed class NavObstacle : NavVolume
     public NavObstacleShape Shape
     {
         get => _shape;
-        set { _shape = value; ConfigVersion++; }
+        set { _shape = value; ConfigVersion++; PoseMoved(); }
     }
 
     /// <summary>Cylinder radius in local space.</summary>
     public float Radius
     {
         get => _radius;
-        set { _radius = value; ConfigVersion++; }
+        set { _radius = value; ConfigVersion++; PoseMoved(); }
     }
 
     /// <summary>Cylinder height in local space.</summary>
     public float Height
     {
         get => _height;
-        set { _height = value; ConfigVersion++; }
+        set { _height = value; ConfigVersion++; PoseMoved(); }
     }
 
     internal override bool IsSurface => false;

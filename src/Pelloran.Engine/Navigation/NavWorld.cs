@@ -17,8 +17,16 @@ public sealed class NavWorld
     readonly List<(float MinX, float MinZ, float MaxX, float MaxZ)> _dirty = new();
     bool _needsBuild = true;
 
+    readonly EngineHost _host;
+    // Volumes told of a move or change since the grid last looked. Told of none, and with nothing switched,
+    // destroyed or re-parented since (the host's live version) or added, the grid has nothing to look at.
+    readonly List<NavVolume> _told = new();
+    int _scannedLive = -1;
+    bool _scanAll = true;
+
     NavWorld(EngineHost host)
     {
+        _host = host;
         Grid = new NavGrid();
         Finder = new NavPathfinder(Grid);
         host.Register(FramePhase.Navigation, Step);
@@ -49,8 +57,15 @@ public sealed class NavWorld
     /// <summary>Brings the grid up to date with every surface and obstacle that moved, changed or toggled.</summary>
     public void Refresh()
     {
-        Scan(_surfaces);
-        Scan(_obstacles);
+        // Looked at in full, in list order, whenever one was told: the patches then come in the same order.
+        if (_scanAll || _told.Count > 0 || _host.LiveVersion != _scannedLive)
+        {
+            ForgetTold();
+            Scan(_surfaces);
+            Scan(_obstacles);
+            _scanAll = false;
+            _scannedLive = _host.LiveVersion;
+        }
         if (_needsBuild)
         {
             Collect();
@@ -116,13 +131,31 @@ public sealed class NavWorld
         if (list.Contains(v)) return;
         list.Add(v);
         v.Applied = false;
+        v.World = this;
+        v.Transform.Watch(v);
+        _scanAll = true;
     }
 
     internal void Remove(NavVolume v)
     {
         var list = v.IsSurface ? _surfaces : _obstacles;
         if (!list.Remove(v)) return;
+        Leave(v);
         Forget(v);
+    }
+
+    internal void Told(NavVolume v) => _told.Add(v);
+
+    void Leave(NavVolume v)
+    {
+        v.World = null;
+        v.Transform.Unwatch(v);
+    }
+
+    void ForgetTold()
+    {
+        foreach (var v in _told) v.Told = false;
+        _told.Clear();
     }
 
     internal void Add(NavAgent a)
@@ -148,27 +181,34 @@ public sealed class NavWorld
             {
                 // Destroyed but not yet torn down: it stops counting at once.
                 list.RemoveAt(i);
+                Leave(v);
                 Forget(v);
                 continue;
             }
-            var t = v.Transform;
-            int version = t.RefreshedVersion;
-            if (v.Applied && version == v.SeenTransform && v.ConfigVersion == v.SeenConfig) continue;
-            var m = t.LocalToWorldMatrix;
-            v.SeenTransform = version;
-            v.SeenConfig = v.ConfigVersion;
-            var box = v.CurrentBox(m);
-            if (v.Applied && box.Equals(v.AppliedBox)) continue;
-            Forget(v);
-            var (lo, hi) = box.WorldBounds();
-            v.Applied = true;
-            v.AppliedBox = box;
-            v.AppliedMin = lo;
-            v.AppliedMax = hi;
-            // New ground beyond the grid's edge needs a bigger grid.
-            if (v.IsSurface && !Grid.Covers(lo.X, lo.Z, hi.X, hi.Z)) _needsBuild = true;
-            else _dirty.Add((lo.X, lo.Z, hi.X, hi.Z));
+            Look(v);
         }
+    }
+
+    /// <summary>Marks the volume's old and new regions for patching if its box changed.</summary>
+    void Look(NavVolume v)
+    {
+        var t = v.Transform;
+        int version = t.RefreshedVersion;
+        if (v.Applied && version == v.SeenTransform && v.ConfigVersion == v.SeenConfig) return;
+        var m = t.LocalToWorldMatrix;
+        v.SeenTransform = version;
+        v.SeenConfig = v.ConfigVersion;
+        var box = v.CurrentBox(m);
+        if (v.Applied && box.Equals(v.AppliedBox)) return;
+        Forget(v);
+        var (lo, hi) = box.WorldBounds();
+        v.Applied = true;
+        v.AppliedBox = box;
+        v.AppliedMin = lo;
+        v.AppliedMax = hi;
+        // New ground beyond the grid's edge needs a bigger grid.
+        if (v.IsSurface && !Grid.Covers(lo.X, lo.Z, hi.X, hi.Z)) _needsBuild = true;
+        else _dirty.Add((lo.X, lo.Z, hi.X, hi.Z));
     }
 
     void Collect()

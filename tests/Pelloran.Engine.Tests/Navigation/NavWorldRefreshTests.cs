@@ -59,4 +59,42 @@ public class NavWorldRefreshTests
         NavWorld.Get().Bake();
         Assert.Equal(Clearances(grid), refreshed);
     }
+
+    public static TheoryData<string> Moves2 => new()
+    {
+        "its parent moves",
+        "its grandparent turns",
+        "it grows",
+    };
+
+    // The grid looks only at volumes it was told changed: a move above a crate, or its own size, must tell it.
+    [Theory]
+    [MemberData(nameof(Moves2))]
+    public void A_crate_moved_by_its_parents_or_resized_is_patched_in_the_next_step(string change)
+    {
+        using var h = new TestHost();
+        FieldWithCrates();
+        var grand = new GameObject("grand");
+        grand.Transform.Position = new Vector3(15, 0, 15);
+        var parent = new GameObject("parent", grand.Transform);
+        var crate = new GameObject("crate", parent.Transform);
+        crate.Transform.LocalPosition = new Vector3(3, 0.5f, 4);
+        var o = crate.AddComponent<NavObstacle>();
+        o.Size = new Vector3(2, 1, 2);
+        h.Step(3);
+        var grid = NavWorld.Get().Grid;
+        var version = NavWorld.Get().GridVersion;
+
+        switch (change)
+        {
+            case "its parent moves": parent.Transform.LocalPosition = new Vector3(4, 0, 4); break;
+            case "its grandparent turns": grand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            case "it grows": o.Size = new Vector3(5, 1, 5); break;
+        }
+        h.Step();
+        Assert.True(NavWorld.Get().GridVersion > version, change);
+        var refreshed = Clearances(grid);
+        NavWorld.Get().Bake();
+        Assert.Equal(Clearances(grid), refreshed);
+    }
 }

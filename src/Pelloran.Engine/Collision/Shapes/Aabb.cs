@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Pelloran.Engine.Collision.Shapes;
 
@@ -16,10 +17,10 @@ internal readonly struct Aabb
 
     public static Aabb FromCenterExtents(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
 
+    // All three axes at once, without a branch each (the unused fourth lane is 0 on both sides).
     public bool Intersects(in Aabb other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X &&
-        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
-        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+        Vector128.LessThanOrEqualAll(Min.AsVector128(), other.Max.AsVector128()) &&
+        Vector128.GreaterThanOrEqualAll(Max.AsVector128(), other.Min.AsVector128());
 
     public Aabb Expanded(float amount) => new(Min - new Vector3(amount), Max + new Vector3(amount));
 
