@@ -104,6 +104,8 @@ public sealed class UiSystem
     private void Tick()
     {
         foreach (var c in _canvases) if (c.IsAlive()) c.Fit();
+        // A run with no pointer at all (headless) has nothing to hover or press.
+        if (_host.InputSource is NoInput) { Hovered = null; return; }
         var s = Input.State;
         // World canvases are costly to test; while the pointer neither moves nor presses, the last answer stands.
         var still = !s.PointerDown && !s.PointerHeld && !s.PointerUp && s.PointerPosition == _lastPointer;

@@ -10,9 +10,21 @@ public sealed class CameraFacingBillboard : Behaviour
 
     protected override void OnDisable() => BillboardEvent.OnUpdateCamera -= Face;
 
+    private Quaternion _facedCamera, _facedRotation;
+    private Vector3 _facedPosition;
+    private bool _faced;
+
     private void Face(Camera camera)
     {
         var rot = camera.Transform.Rotation;
-        Transform.LookAt(Transform.Position + Vector3.Transform(Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+        // The camera seldom turns: while it, this label's place and the turn it was given last stay the same,
+        // turning it again would set the very same rotation.
+        var position = Transform.Position;
+        if (_faced && rot == _facedCamera && position == _facedPosition && Transform.Rotation == _facedRotation) return;
+        Transform.LookAt(position + Vector3.Transform(Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+        _facedCamera = rot;
+        _facedPosition = position;
+        _facedRotation = Transform.Rotation;
+        _faced = true;
     }
 }

@@ -53,6 +53,21 @@ public class UiTests
         Assert.Equal(new Vector3(1080 - 20, 1920 - 20, 0), r.GetWorldCorners()[2]);
     }
 
+    [Fact]
+    public void A_run_with_no_pointer_hovers_nothing_where_a_pointer_at_the_same_spot_would()
+    {
+        using var h = new TestHost();
+        var canvas = Ui.OverlayCanvas("HUD");
+        Ui.Button(Ui.Fill("Back", canvas.Transform), Color.White);   // covers the corner a pointer rests at by default
+        h.Step();
+        Assert.Null(UiSystem.Get().Hovered);
+        Assert.False(UiSystem.Get().IsPointerOverUi);
+
+        h.Host.InputSource = new ScriptedPointer();
+        h.Step();
+        Assert.NotNull(UiSystem.Get().Hovered);
+    }
+
     private static (TestHost h, ScriptedPointer p) Boot()
     {
         var h = new TestHost();
