@@ -55,6 +55,7 @@ public sealed partial class WindowHost
         });
         // The window's own drawing code and the engine's are compiled ahead on a second worker, for the boot and the first frame.
         Task.Run(() => { PrepareMethods(typeof(WindowHost).Assembly); PrepareMethods(typeof(GameBoot).Assembly); });
+        var engineAssemblies = new[] { typeof(WindowHost).Assembly, typeof(GameBoot).Assembly };
         using (var probe = DisplayProbe.Open())
         {
             if (probe is null)
@@ -164,6 +165,9 @@ public sealed partial class WindowHost
                     // While the boot scene waits, the game's own code is compiled ahead, so building the Game scene
                     // after the wait does not stop to compile it; on a few workers, as one alone was still at it when the wait ended.
                     Task.Run(() => PrepareMethodsInParallel(hookAssemblies[2], hookAssemblies[1]));
+                    // Beside it, the framework's generic code that all of ours calls over value types, which no precompiled
+                    // image holds; not before the first frame, as it is a lot of compiling the boot scene does not need.
+                    Task.Run(() => PrepareGenericCalleesInParallel(hookAssemblies[2], hookAssemblies[1], engineAssemblies[1], engineAssemblies[0]));
                     // And the play scene's generated pictures, which its load would otherwise stop to work out (after
                     // the first frame, so their few megabytes of scratch bring no collection into the window's start).
                     Task.Run(() => { try { ContentRoot.PrepareAhead(); } catch (Exception) { } });
@@ -203,7 +207,15 @@ public sealed partial class WindowHost
 
     private bool _msaa;
 
-    private static void PrepareMethodsInParallel(params System.Reflection.Assembly[] assemblies)
+    private static void PrepareMethodsInParallel(params System.Reflection.Assembly[] assemblies) => InParallel(assemblies, PrepareType);
+
+    private static void PrepareGenericCalleesInParallel(params System.Reflection.Assembly[] assemblies)
+    {
+        var generics = new GenericInstantiations();
+        InParallel(assemblies, type => PrepareGenericCallees(generics, type));
+    }
+
+    private static void InParallel(System.Reflection.Assembly[] assemblies, Action<Type> prepare)
     {
         var types = new List<Type>();
         foreach (var a in assemblies)
@@ -213,7 +225,7 @@ public sealed partial class WindowHost
         }
         // Handed out one at a time in order, so the content's scene builders come first.
         var parts = System.Collections.Concurrent.Partitioner.Create(types, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, PrepareType);
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, prepare);
     }
 
     private static void PrepareMethods(System.Reflection.Assembly assembly)
@@ -241,6 +253,17 @@ public sealed partial class WindowHost
             catch (Exception) { }
         }
     }
+
+    private static void PrepareGenericCallees(GenericInstantiations generics, Type type)
+    {
+        if (type.ContainsGenericParameters) return;
+        foreach (var m in type.GetMethods(AllDeclared))
+            if (!m.IsAbstract && !m.ContainsGenericParameters) generics.PrepareCallees(m);
+        foreach (var c in type.GetConstructors(AllDeclared)) generics.PrepareCallees(c);
+    }
+
+    private const System.Reflection.BindingFlags AllDeclared = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+        | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
 
     private void OpenWindow(bool msaa)
     {
