@@ -35,7 +35,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             sounds = new ClipSounds(clip);
             _sounds[clip] = sounds;
         }
-        return new SoundVoice(sounds);
+        return sounds.Voice();
     }
 
     public void Update(float unscaledDeltaTime)
@@ -78,6 +78,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound this[int i] => _aliases[i].Sound;
         public void Release(int i) => _aliases[i] = (_aliases[i].Sound, false);
 
+        // A disposed voice is never used again, so it serves the clip's next play: an effect sounds every few frames.
+        private readonly Stack<SoundVoice> _spare = new();
+
+        public SoundVoice Voice() => _spare.Count > 0 ? _spare.Pop().Reset() : new SoundVoice(this);
+
+        public void Return(SoundVoice voice) => _spare.Push(voice);
+
         public void Dispose()
         {
             foreach (var (s, _) in _aliases) Raylib.UnloadSoundAlias(s);
@@ -91,9 +98,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         private readonly ClipSounds _sounds;
         private int _alias = -1;
         private float _volume = 1, _pitch = 1;
-        private bool _paused;
+        private bool _paused, _disposed;
 
         public SoundVoice(ClipSounds sounds) { _sounds = sounds; }
+
+        public SoundVoice Reset()
+        {
+            _volume = _pitch = 1;
+            _paused = _disposed = false;
+            return this;
+        }
 
         public bool IsPlaying => _alias >= 0 && !_paused && Raylib.IsSoundPlaying(_sounds[_alias]);
 
@@ -116,10 +130,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         public void Dispose()
         {
-            if (_alias < 0) return;
-            Raylib.StopSound(_sounds[_alias]);
-            _sounds.Release(_alias);
-            _alias = -1;
+            if (_disposed) return;
+            _disposed = true;
+            if (_alias >= 0)
+            {
+                Raylib.StopSound(_sounds[_alias]);
+                _sounds.Release(_alias);
+                _alias = -1;
+            }
+            _paused = false;
+            _sounds.Return(this);
         }
     }
 

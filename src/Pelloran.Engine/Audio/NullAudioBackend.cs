@@ -8,8 +8,8 @@ public readonly record struct NullVoiceState(string ClipName, float Volume, floa
 
 /// <summary>
 /// A silent backend that keeps time as a device would: a one-shot ends after its length
-/// divided by its pitch, a loop runs until stopped. Every start is recorded by clip name
-/// so tests can check what was heard.
+/// divided by its pitch, a loop runs until stopped. Unless told not to, every start is recorded
+/// by clip name so tests can check what was heard.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -17,7 +17,14 @@ public sealed class NullAudioBackend : IAudioBackend
     private const double EndTolerance = 1e-6;
 
     private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _spare = new();
     private readonly List<AudioPlayRecord> _plays = new();
+
+    /// <param name="recordPlays">False for a run nobody inspects: an hour of play would keep every start.</param>
+    public NullAudioBackend(bool recordPlays = true) => RecordsPlays = recordPlays;
+
+    /// <summary>Whether starts are kept in <see cref="Plays"/>.</summary>
+    public bool RecordsPlays { get; }
 
     /// <summary>Unscaled seconds this backend has been updated for.</summary>
     public double Time { get; private set; }
@@ -44,7 +51,9 @@ public sealed class NullAudioBackend : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip, bool loop, AudioVoiceKind kind)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new Voice(this, clip, loop, kind);
+        // A disposed voice is never used again, so it can serve the next play.
+        var voice = _spare.Count > 0 ? _spare.Pop() : new Voice(this);
+        voice.Reset(clip, loop, kind);
         _voices.Add(voice);
         return voice;
     }
@@ -59,21 +68,25 @@ public sealed class NullAudioBackend : IAudioBackend
     private sealed class Voice : IAudioVoice
     {
         private readonly NullAudioBackend _owner;
-        private readonly bool _loop;
-        private readonly AudioVoiceKind _kind;
+        private bool _loop;
+        private AudioVoiceKind _kind;
         private float _volume = 1f, _pitch = 1f;
         private bool _started, _paused;
         private double _position; // clip seconds
 
-        public Voice(NullAudioBackend owner, AudioClip clip, bool loop, AudioVoiceKind kind)
+        public Voice(NullAudioBackend owner) => _owner = owner;
+
+        public AudioClip Clip { get; private set; } = null!;
+
+        public void Reset(AudioClip clip, bool loop, AudioVoiceKind kind)
         {
-            _owner = owner;
             Clip = clip;
             _loop = loop;
             _kind = kind;
+            _volume = _pitch = 1f;
+            _started = _paused = false;
+            _position = 0;
         }
-
-        public AudioClip Clip { get; }
 
         public bool IsPlaying => _started && !_paused;
 
@@ -84,7 +97,7 @@ public sealed class NullAudioBackend : IAudioBackend
             _started = true;
             _paused = false;
             _position = 0;
-            _owner._plays.Add(new AudioPlayRecord(Clip.Name, _volume, _pitch, _loop, _kind, _owner.Time));
+            if (_owner.RecordsPlays) _owner._plays.Add(new AudioPlayRecord(Clip.Name, _volume, _pitch, _loop, _kind, _owner.Time));
         }
 
         public void Stop() => _started = _paused = false;
@@ -118,7 +131,7 @@ public sealed class NullAudioBackend : IAudioBackend
         public void Dispose()
         {
             _started = false;
-            _owner._voices.Remove(this);
+            if (_owner._voices.Remove(this)) _owner._spare.Push(this);
         }
     }
 }

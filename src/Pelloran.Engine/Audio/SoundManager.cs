@@ -12,6 +12,7 @@ public sealed class SoundManager
 
     private readonly List<AudioHandle> _active = new();
     private readonly List<AudioHandle> _sweep = new();
+    private readonly Stack<AudioHandle> _released = new();
 
     public SoundManager(IAudioBackend backend)
     {
@@ -68,6 +69,18 @@ public sealed class SoundManager
         return null;
     }
 
+    /// <summary>
+    /// Hands back a handle its holder will not touch again. Once it has ended it may serve a later play under
+    /// a new id, so an effect played every few frames makes no new handle; a handle still sounding is left alone.
+    /// </summary>
+    public void Release(AudioHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.Manager != this || handle.IsActive || handle.IsReleased) return;
+        handle.IsReleased = true;
+        _released.Push(handle);
+    }
+
     public void StopAll(float fade = 0f)
     {
         foreach (var h in Snapshot()) h.Stop(fade);
@@ -84,7 +97,14 @@ public sealed class SoundManager
     private AudioHandle Start(AudioClip clip, float volume, float pitch, bool loop, EngineObject? attachTo, AudioVoiceKind kind)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var handle = new AudioHandle(this, Interlocked.Increment(ref s_lastId), clip, loop, kind, attachTo, volume, pitch);
+        var id = Interlocked.Increment(ref s_lastId);
+        AudioHandle handle;
+        if (_released.Count > 0)
+        {
+            handle = _released.Pop();
+            handle.Reuse(id, clip, loop, kind, attachTo, volume, pitch);
+        }
+        else handle = new AudioHandle(this, id, clip, loop, kind, attachTo, volume, pitch);
         handle.Restart();
         return handle;
     }
@@ -106,7 +126,8 @@ public sealed class SoundManager
 
 /// <summary>
 /// One play. The handle outlives its sound: after the end it reports not playing and
-/// <see cref="Restart"/> plays it again under the same id.
+/// <see cref="Restart"/> plays it again under the same id, until its holder gives it back with
+/// <see cref="SoundManager.Release"/>.
 /// </summary>
 public sealed class AudioHandle
 {
@@ -126,6 +147,20 @@ public sealed class AudioHandle
         EngineObject? attachTo, float volume, float pitch)
     {
         _manager = manager;
+        Reuse(id, clip, loop, kind, attachTo, volume, pitch);
+    }
+
+    internal SoundManager Manager => _manager;
+
+    /// <summary>Has a voice: sounding, paused or fading.</summary>
+    internal bool IsActive => _voice != null;
+
+    internal bool IsReleased;
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Clip))]
+    internal void Reuse(int id, AudioClip clip, bool loop, AudioVoiceKind kind, EngineObject? attachTo, float volume, float pitch)
+    {
+        IsReleased = false;
         Id = id;
         Clip = clip;
         Loop = loop;
@@ -136,15 +171,15 @@ public sealed class AudioHandle
     }
 
     /// <summary>Positive and unique for the run.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
-    public bool Loop { get; }
+    public bool Loop { get; private set; }
 
-    public AudioVoiceKind Kind { get; }
+    public AudioVoiceKind Kind { get; private set; }
 
-    public EngineObject? AttachedTo { get; }
+    public EngineObject? AttachedTo { get; private set; }
 
     /// <summary>The set volume, before any fade-out.</summary>
     public float Volume { get; private set; }

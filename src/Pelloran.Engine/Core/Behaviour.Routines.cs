@@ -19,6 +19,22 @@ public abstract partial class Behaviour
         return RoutineScheduler.Current.Start(this, routine);
     }
 
+    /// <summary>
+    /// <see cref="StartRoutine(IEnumerator)"/> in the handle of an earlier routine of this behaviour that has ended and
+    /// that nobody else holds, so a routine started again and again makes no new handle. A handle still running, or
+    /// one of another behaviour, is left alone and a new one is made.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? ended)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!IsActiveAndEnabled || !Awoken)
+        {
+            Log.Error($"routine not started: {this} is inactive, disabled or destroyed");
+            return Routine.NotStarted(routine);
+        }
+        return RoutineScheduler.Current.Start(this, routine, ended);
+    }
+
     /// <summary>Stops one routine of this behaviour.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -7,6 +7,7 @@ public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
     private CancellationTokenSource? _destroySource;
+    private bool _destroyCancelled; // torn down before anyone asked for the token
 
     internal bool Awoken;
     internal bool Started;
@@ -52,12 +53,16 @@ public abstract partial class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !Destroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Cancelled when this behaviour is torn down after Destroy.</summary>
-    public CancellationToken DestroyToken => (_destroySource ??= new CancellationTokenSource()).Token;
+    public CancellationToken DestroyToken =>
+        _destroySource is { } source ? source.Token
+        : _destroyCancelled ? new CancellationToken(canceled: true)
+        : (_destroySource = new CancellationTokenSource()).Token;
 
     internal void CancelDestroyToken()
     {
-        _destroySource ??= new CancellationTokenSource();
-        if (!_destroySource.IsCancellationRequested) _destroySource.Cancel();
+        // Most behaviours never ask: a source made only to be cancelled would be one more object per teardown.
+        if (_destroySource is null) _destroyCancelled = true;
+        else if (!_destroySource.IsCancellationRequested) _destroySource.Cancel();
     }
 
     protected virtual void Awake() { }

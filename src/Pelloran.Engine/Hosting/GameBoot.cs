@@ -57,7 +57,7 @@ public static class GameBoot
         host.Info = info;
         Log.Info($"boot: {info.ProductName} {info.Version}, data in {folder}, seed {seed}, wall clock {(wall.IsReal ? "real" : "following game time")} from {wall.UtcNow:O}{(info.IsDebugBuild ? ", debug build" : "")}");
 
-        SoundManager.Install(host, options.Audio ?? new NullAudioBackend());
+        SoundManager.Install(host, options.Audio ?? new NullAudioBackend(recordPlays: false));
 
         var firstScene = options.Scene ?? options.StartScene;
         SaveFile save;

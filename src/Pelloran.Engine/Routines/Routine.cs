@@ -32,6 +32,27 @@ public sealed class Routine
         IsRunning = scheduler is not null;
     }
 
+    internal RoutineScheduler? Scheduler => _scheduler;
+
+    /// <summary>In the scheduler's list: an ended routine stays there until the next routines phase sweeps it out.</summary>
+    internal bool Listed;
+
+    /// <summary>Makes an ended, unlisted handle the start of <paramref name="root"/>, as a new one would be.</summary>
+    internal void Reuse(IEnumerator root)
+    {
+        Root = root;
+        _current = root;
+        _outer?.Clear();
+        _ended = null;
+        _wait = WaitKind.Frame;
+        _resumeFrame = 0;
+        _until = 0;
+        _waitOn = null;
+        _stepping = false;
+        _stopRequested = false;
+        IsRunning = true;
+    }
+
     /// <summary>A handle that never ran (the routine could not start).</summary>
     internal static Routine NotStarted(IEnumerator root) => new(null, null, root);
 
@@ -41,7 +62,7 @@ public sealed class Routine
     /// <summary>The behaviour it belongs to; null on the global runner.</summary>
     public Behaviour? Owner { get; }
 
-    internal IEnumerator Root { get; }
+    internal IEnumerator Root { get; private set; }
 
     /// <summary>Completes when the routine ends.</summary>
     public Task Completion

@@ -34,10 +34,19 @@ internal sealed class RoutineScheduler
     /// <summary>Routines still running.</summary>
     public int RunningCount => _routines.Count(r => r.IsRunning);
 
-    public Routine Start(Behaviour? owner, IEnumerator routine)
+    public Routine Start(Behaviour? owner, IEnumerator routine, Routine? ended = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var r = new Routine(this, owner, routine);
+        Routine r;
+        if (ended is { IsRunning: false } && ended.Scheduler == this && ended.Owner == owner && (!ended.Listed || !_ticking))
+        {
+            // Not yet swept out: it leaves its old place, so it steps where a new routine would.
+            if (ended.Listed) _routines.Remove(ended);
+            r = ended;
+            r.Reuse(routine);
+        }
+        else r = new Routine(this, owner, routine);
+        r.Listed = true;
         _routines.Add(r);
         if (owner is not null)
         {
@@ -78,7 +87,16 @@ internal sealed class RoutineScheduler
         }
     }
 
+    private bool _ticking;
+
     private void Tick()
+    {
+        _ticking = true;
+        try { Step(); }
+        finally { _ticking = false; }
+    }
+
+    private void Step()
     {
         var frame = Time.FrameCount;
         var n = _routines.Count;   // routines started during the tick wait for the next frame
@@ -101,7 +119,14 @@ internal sealed class RoutineScheduler
         }
         if (_dirty)
         {
-            _routines.RemoveAll(static r => !r.IsRunning);
+            var kept = 0;
+            for (var i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (r.IsRunning) _routines[kept++] = r;
+                else r.Listed = false;
+            }
+            _routines.RemoveRange(kept, _routines.Count - kept);
             _dirty = false;
         }
     }

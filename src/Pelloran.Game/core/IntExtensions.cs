@@ -10,9 +10,13 @@ public static class IntExtensions
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
+    // Amounts under a thousand read as themselves, and the counters show a new one on every pickup: made once.
+    private static readonly string[] Small = Enumerable.Range(0, 1000).Select(n => n.ToString(Invariant)).ToArray();
+
     /// <summary>The amount with one unit letter, rounded to <paramref name="round"/> decimals, ties to even.</summary>
     public static string ToUnitFormat(this int value, int round)
     {
+        if ((uint)value < (uint)Small.Length) return Small[value];
         if (value < 1000) return value.ToString(Invariant);
         var (step, letter) = UnitOf(value);
         decimal quotient = Math.Round((decimal)value / step, round, MidpointRounding.ToEven);
@@ -22,6 +26,7 @@ public static class IntExtensions
     /// <summary>The amount with one unit letter, cut down to one decimal, so it never shows more than it is.</summary>
     public static string ToUnitFormatFloor(this int value)
     {
+        if ((uint)value < (uint)Small.Length) return Small[value];
         var (step, letter) = value < 1000 ? (1, "") : UnitOf(value);
         // In decimal, so value * 10 cannot overflow.
         decimal whole = decimal.Truncate((decimal)value / step);

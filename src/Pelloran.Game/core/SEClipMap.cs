@@ -22,21 +22,37 @@ public class SEClipMap : AudioClipMap<SE>
     /// <summary>Stops and forgets the play with this id; nothing for an id this entry did not start.</summary>
     public void Stop(int id)
     {
-        var i = _audioList.FindIndex(h => h.Id == id);
-        if (i < 0) return;
-        _audioList[i].Stop();
-        _audioList.RemoveAt(i);
+        for (var i = 0; i < _audioList.Count; i++)
+        {
+            var h = _audioList[i];
+            if (h.Id != id) continue;
+            h.Stop();
+            _audioList.RemoveAt(i);
+            Manager.Release(h);
+            return;
+        }
     }
 
     /// <summary>Stops and forgets every play.</summary>
     public void Stop()
     {
         foreach (var h in _audioList) h.Stop();
+        foreach (var h in _audioList) Manager.Release(h);
         _audioList.Clear();
     }
 
-    /// <summary>Forgets the plays that ended.</summary>
-    public void Refresh() => _audioList.RemoveAll(h => !h.IsPlaying);
+    /// <summary>Forgets the plays that ended; their handles serve later plays.</summary>
+    public void Refresh()
+    {
+        var kept = 0;
+        for (var i = 0; i < _audioList.Count; i++)
+        {
+            var h = _audioList[i];
+            if (h.IsPlaying) _audioList[kept++] = h;
+            else Manager.Release(h);
+        }
+        _audioList.RemoveRange(kept, _audioList.Count - kept);
+    }
 
     private int Start(float volume, float pitch, bool loop, Transform? target)
     {

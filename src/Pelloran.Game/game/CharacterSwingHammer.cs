@@ -18,17 +18,23 @@ public sealed class CharacterSwingHammer : Behaviour
             ?? throw new InvalidOperationException($"{Transform.Path}: CharacterSwingHammer needs a CharacterNavigator beside it");
     }
 
+    // Kept between swings, and grown while a query fills it, so no overlap is left out.
+    private Collider[] _hits = new Collider[16];
+
     public void StartHammerSwing()
     {
-        var hits = GetHitObjects();
-        if (hits is null) return;
+        int n;
+        while ((n = Physics.OverlapSphereNonAlloc(Self.Position, Reach, _hits, LayerMask.AllLayers, QueryTriggerInteraction.Collide)) == _hits.Length)
+            _hits = new Collider[_hits.Length * 2];
+        if (n == 0) return;
         var isPlayer = Navigator.IsPlayerTagged;
         var count = 0;
         // Every overlap counts: a crowd of nearby colliders must not hide the hit area.
-        foreach (var c in hits)
+        for (var i = 0; i < n; i++)
         {
-            if (c.TryGetComponent<IHammerArea>(out var area) && (isPlayer || !area.PlayerOnly)) count++;
+            if (_hits[i].TryGetComponent<IHammerArea>(out var area) && (isPlayer || !area.PlayerOnly)) count++;
         }
+        Array.Clear(_hits, 0, n);
         if (count > 0) return;
         Navigator.EquipTool(ToolKind.None);
         Navigator.StayingArea = AreaType.None;

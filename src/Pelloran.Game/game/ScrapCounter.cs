@@ -39,10 +39,21 @@ public sealed class ScrapCounter : Behaviour
     {
         Callback = callback;
         GameObject.SetActive(true);
+        var playing = PopupTask is not null;
         PopupTask = null;
-        var task = StartRoutine(Run());
+        // A label pops on every pickup: its run and the run's handle are kept and start again, unless a run is
+        // still going, which then keeps them and leaves this one to fresh ones.
+        var steps = _steps ??= new RunSteps(this);
+        var kept = !playing && steps.TryRestart();
+        var task = kept ? StartRoutine(steps, _lastRun) : StartRoutine(Run());
+        // A run that could not start never ends, so it would hold the steps for good.
+        if (kept && !task.IsRunning) steps.Dispose();
+        _lastRun = task;
         if (task.IsRunning) PopupTask = task;
     }
+
+    private RunSteps? _steps;
+    private Routine? _lastRun;
 
     public void Cancel()
     {
@@ -86,5 +97,81 @@ public sealed class ScrapCounter : Behaviour
         }
         Callback?.Invoke();
         PopupTask = null;
+    }
+
+    /// <summary><see cref="Run"/> step by step, made once and started again for each run.</summary>
+    private sealed class RunSteps(ScrapCounter label) : IEnumerator, IDisposable
+    {
+        private int _state;
+        private float _t;
+        private bool _busy;
+
+        public object? Current { get; private set; }
+
+        public bool TryRestart()
+        {
+            if (_busy) return false;
+            _busy = true;
+            _state = 0;
+            Current = null;
+            return true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    if (label._group is not null) label._group.Alpha = 1f;
+                    if (label._counter is not null)
+                    {
+                        label._risen = false;
+                        label.Tweener = label._counter.TweenAnchorPosY(RiseHeight, RiseTime).SetEase(Ease.OutQuart).SetLink(label.GameObject)
+                            .OnComplete(label._onRisen ??= () => label._risen = true);
+                        _state = 1;
+                        goto case 1;
+                    }
+                    return Yield(2, Hold);
+                case 1:
+                    return label._risen ? Yield(2, Hold) : Yield(1, null);
+                case 2:
+                    _t = 0f;
+                    return Fade();
+                case 3:
+                    _t += Time.DeltaTime;
+                    return Fade();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Fade()
+        {
+            if (_t < FadeTime)
+            {
+                if (label._group is not null) label._group.Alpha = 1f - 2f * _t;
+                return Yield(3, null);
+            }
+            _state = 4;
+            Current = null;
+            label.Callback?.Invoke();
+            label.PopupTask = null;
+            return false;
+        }
+
+        private bool Yield(int state, object? wait)
+        {
+            _state = state;
+            Current = wait;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            _state = 4;
+            _busy = false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

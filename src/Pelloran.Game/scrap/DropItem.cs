@@ -62,7 +62,7 @@ public sealed class DropItem : Behaviour
             var item = items[i];
             if (item is null || !item.IsAlive()) continue;
             item.Aliveness = item.GetComponent<DropItemAliveness>();
-            item.HiddenTripAsync(character, item.DestroyToken).ForgetPooled();
+            item.HiddenTripAsync(character, item.BeginTrip()).ForgetPooled();
         }
     }
 
@@ -74,26 +74,48 @@ public sealed class DropItem : Behaviour
         Aliveness?.Show();
         Aliveness?.EnableCollider();
         _character = character;
+        _tripToken = BeginTrip();
         Transform.TweenJump(target, jumpPower, jumpCount, duration)
             .SetEase(Ease.Linear)
             .SetLink(GameObject)
-            .OnComplete(FlyAfterJump);
+            .OnComplete(Aliveness?.JumpEnd(this) ?? FlyAfterJump);
     }
 
     // The jump's end reads the character from here: a closure over it would be one more object per piece.
     private CharacterNavigator? _character;
 
-    private void FlyAfterJump() => FlyAsync(_character!, visible: true, DestroyToken).ForgetPooled();
+    internal void FlyAfterJump() => FlyAsync(_character!, visible: true, _tripToken).ForgetPooled();
+
+    private CancellationToken _tripToken;
+    private bool _sharesTripToken;
+
+    // The piece's shared token when it can serve; else this trip's own destroy token.
+    private CancellationToken BeginTrip()
+    {
+        // A behaviour that never woke gets no OnDestroy, which cancels the shared token.
+        if (IsActiveAndEnabled && Aliveness?.BeginTrip(this) is { } token)
+        {
+            _sharesTripToken = true;
+            return token;
+        }
+        _sharesTripToken = false;
+        return DestroyToken;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_sharesTripToken) Aliveness?.CutTrip(this);
+    }
 
     // Pooled flows: a trip is started for every piece of every blow.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledFlowBuilder))]
     private async ValueTask HiddenTripAsync(CharacterNavigator character, CancellationToken ct)
     {
         await GameTask.DelayMilliseconds(HiddenPauseMs, DelayType.Scaled, ct);
         await FlyAsync(character, visible: false, ct);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledFlowBuilder))]
     private async ValueTask FlyAsync(CharacterNavigator character, bool visible, CancellationToken ct)
     {
         FlightTime = 0f;
@@ -113,6 +135,7 @@ public sealed class DropItem : Behaviour
             }
             await GameTask.NextFrame(ct);
         }
+        Aliveness?.EndTrip(this);
         Aliveness?.DisableCollider();
         Aliveness?.Hide();
         if (Aliveness is not null) Aliveness.Used = false;

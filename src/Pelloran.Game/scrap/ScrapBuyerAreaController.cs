@@ -224,7 +224,10 @@ public sealed partial class ScrapBuyerAreaController : Behaviour
         var animator = _animator!;
         var clips = _clips!;
         var data = DataStore.PlayerData;
-        var pieces = new List<DropItemAliveness>();
+        // A sale's lists are kept for the next one; a second sale under way at once makes its own.
+        var kept = !_saleBuffersTaken;
+        _saleBuffersTaken = true;
+        var pieces = kept ? _keptPieces : new List<DropItemAliveness>();
         _salePieces = pieces;
         var released = false;
         try
@@ -258,8 +261,8 @@ public sealed partial class ScrapBuyerAreaController : Behaviour
             }
             yield return null;
 
-            var start = new Vector3[pieces.Count];
-            var end = new Vector3[pieces.Count];
+            var start = kept ? _keptStart : new Vector3[pieces.Count];
+            var end = kept ? _keptEnd : new Vector3[pieces.Count];
             for (var i = 0; i < pieces.Count; i++)
             {
                 start[i] = pieces[i].Self.Position;
@@ -315,8 +318,14 @@ public sealed partial class ScrapBuyerAreaController : Behaviour
                 ReturnPieces(pieces);
                 if (player.IsAlive()) Release(player);
             }
+            if (kept) _saleBuffersTaken = false;
         }
     }
+
+    private readonly List<DropItemAliveness> _keptPieces = new(MaxPieces);
+    private readonly Vector3[] _keptStart = new Vector3[MaxPieces];
+    private readonly Vector3[] _keptEnd = new Vector3[MaxPieces];
+    private bool _saleBuffersTaken;
 
     private static void Place(List<DropItemAliveness> pieces, Vector3[] start, Vector3[] end, float t)
     {

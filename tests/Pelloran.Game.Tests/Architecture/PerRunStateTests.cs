@@ -35,6 +35,7 @@ public sealed class PerRunStateTests
         ("Physics._scratchShapes", "a query's scratch list: a thread static"),
         ("Physics._scratchHits", "a query's scratch list: a thread static"),
         ("Physics._scratchNear", "a query's scratch list: a thread static"),
+        ("FlowBox`1.t_kept", "finished flows' empty boxes, kept for the next flow of that method: a thread static"),
         ("PhysicsWorld.Worlds", "each host's physics world, keyed by the host"),
         ("LevelTables.s_workers", "worker tables read once per process from content that nothing changes; thread-safe"),
         ("ServiceOptions.Keys", "the table of option names and their setters, filled when the type loads and only read"),

@@ -21,12 +21,15 @@ public sealed class GameTestHost : IDisposable
     private readonly bool _ownsFolder;
     private readonly Action<ServiceOptions>? _services;
     private readonly double? _frameDelta;
+    private readonly bool _recordSounds;
     private EngineTestHost _test = null!;
 
     /// <param name="services">When given, every boot installs the service stand-ins with the options it sets.</param>
+    /// <param name="recordSounds">False for long runs that never ask what was heard: the backend then keeps no list of plays.</param>
     public GameTestHost(string? folder = null, DateTime? startUtc = null, TimeZoneInfo? zone = null, Action<ServiceOptions>? services = null,
-        bool debugBuild = true, double? frameDelta = null)
+        bool debugBuild = true, double? frameDelta = null, bool recordSounds = true)
     {
+        _recordSounds = recordSounds;
         _frameDelta = frameDelta;
         _services = services;
         DebugBuild = debugBuild;
@@ -99,7 +102,7 @@ public sealed class GameTestHost : IDisposable
     private void Boot(DateTime startUtc, TimeZoneInfo zone)
     {
         Pointer = new TestPointer();
-        Audio = new NullAudioBackend();
+        Audio = new NullAudioBackend(_recordSounds);
         _test = EngineTestHost.Boot(new GameTestOptions
         {
             DataFolder = Folder,

@@ -8,6 +8,7 @@ namespace Pelloran.Game.Tests.Frames;
 /// <summary>
 /// The shipped game booted on the save with every lock of both islands paid, and a scripted round of play:
 /// the player walks into yard A to hammer, then to the buyer's circle to sell, under a pointer sweeping the screen.
+/// Nobody asks what was heard, so the silent backend keeps no list of plays, as in a headless run.
 /// </summary>
 public sealed class FullMapPlay : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class FullMapPlay : IDisposable
             o.Publisher.AdServiceInitDelay = 0;
             o.Analytics.Delay = 0;
             o.Analytics.WorkerThread = false;
-        });
+        }, recordSounds: false);
         Game.Host.InputSource = new Hover();
         beforeBoot?.Invoke(Game.Host);
         ContentRoot.Install(Game.Host, headless: true);
