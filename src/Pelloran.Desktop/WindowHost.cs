@@ -171,6 +171,8 @@ public sealed partial class WindowHost
                     // And the play scene's generated pictures, which its load would otherwise stop to work out (after
                     // the first frame, so their few megabytes of scratch bring no collection into the window's start).
                     Task.Run(() => { try { ContentRoot.PrepareAhead(); } catch (Exception) { } });
+                    // On a normal start, the play scene's first frames once, headless, on a copy of the save.
+                    if (cl.Scene is null) WarmUpRun.Start(cl.DataDir, cl.Services, cl.DebugBuild);
                 }
                 if (_frame == sceneFrame) LogSinceStart($"first frame of {benchScene}");
                 Pace(worked);
