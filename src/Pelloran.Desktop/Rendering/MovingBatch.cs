@@ -92,16 +92,7 @@ internal sealed unsafe class MovingBatch : IDisposable
         if (c.Gpu.VertexCount > 0) Raylib.UnloadMesh(c.Gpu);
         var n = c.CapacityVertices;
         var x = c.CapacityIndices;
-        var mesh = new RlMesh
-        {
-            VertexCount = n,
-            TriangleCount = x / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(x * sizeof(ushort))),
-        };
+        var mesh = WorldVertices.NewMesh(n, x);
         Raylib.UploadMesh(ref mesh, true);
         c.Gpu = mesh;
         c.GpuIndexCapacity = x;

@@ -159,16 +159,7 @@ internal sealed unsafe class StillBatches : IDisposable
     {
         var indexCount = 0;
         for (var i = from; i < to; i++) indexCount += members[i].Renderer!.Mesh.Triangles.Length;
-        var mesh = new RlMesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = indexCount / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
-        };
+        var mesh = WorldVertices.NewMesh(vertexCount, indexCount);
         int v = 0, x = 0;
         for (var i = from; i < to; i++)
         {

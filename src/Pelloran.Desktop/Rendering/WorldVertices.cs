@@ -4,8 +4,20 @@ using EngineColor = Pelloran.Engine.Mathematics.Color;
 namespace Pelloran.Desktop.Rendering;
 
 /// <summary>Puts a renderer's mesh in world space for a merged mesh: positions, unit normals, texture coordinates, its colour on every vertex, and indices shifted to where its vertices start.</summary>
-internal static class WorldVertices
+internal static unsafe class WorldVertices
 {
+    /// <summary>A CPU-side mesh for merged world-space vertices, with room for every attribute the writes fill; Raylib owns and frees the buffers.</summary>
+    public static Raylib_cs.Mesh NewMesh(int vertexCount, int indexCount) => new()
+    {
+        VertexCount = vertexCount,
+        TriangleCount = indexCount / 3,
+        Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+        Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 4)),
+        Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
+    };
+
     /// <summary>Whether a mesh can be sent with 16-bit indices: it has vertices and triangles, and every index points at one of its vertices.</summary>
     public static bool Fits16Bit(Pelloran.Engine.Rendering.Mesh mesh)
     {
